@@ -1,0 +1,75 @@
+namespace Ludo.Server.Hosting;
+
+/// <summary>
+/// Every operator setting of the server, bound from the configuration section "Ludo".
+/// Values that may change while the server runs are read through IOptionsMonitor per request.
+/// </summary>
+public sealed class LudoOptions
+{
+    public const string Section = "Ludo";
+
+    /// <summary>Folder holding the database, uploads and the optional appsettings.json.</summary>
+    public string DataDir { get; set; } = "";
+
+    // --- Start-up configuration reply -------------------------------------------------------
+
+    /// <summary>The service is in maintenance ("MM").</summary>
+    public bool Maintenance { get; set; }
+
+    /// <summary>How long a maintenance lasts from the moment it was switched on.</summary>
+    public int MaintenanceSeconds { get; set; } = 600;
+
+    /// <summary>Optional absolute end of maintenance (UTC, ISO 8601); wins over MaintenanceSeconds.</summary>
+    public DateTimeOffset? MaintenanceUntil { get; set; }
+
+    /// <summary>Newest app version; empty means "the version the caller runs".</summary>
+    public double? NewestVersion { get; set; }
+
+    /// <summary>Where players download the newest app ("ver_url").</summary>
+    public string DownloadUrl { get; set; } = "";
+
+    // --- Accounts -------------------------------------------------------------------------------
+
+    /// <summary>Rupees credited (as bonus) to every new account.</summary>
+    public decimal WelcomeBalance { get; set; } = 100m;
+
+    /// <summary>One-time code length in digits.</summary>
+    public int OtpLength { get; set; } = 6;
+
+    /// <summary>A code is accepted for this long after it was sent.</summary>
+    public int OtpLifetimeSeconds { get; set; } = 300;
+
+    /// <summary>Wrong codes in a row before the number is locked.</summary>
+    public int OtpMaxWrongTries { get; set; } = 5;
+
+    /// <summary>How long a number stays locked after too many wrong codes.</summary>
+    public int OtpLockSeconds { get; set; } = 600;
+
+    /// <summary>Least time between two codes sent to one number.</summary>
+    public int OtpResendSeconds { get; set; } = 30;
+
+    /// <summary>Lifetime of a session token issued on a verified code.</summary>
+    public int SessionDays { get; set; } = 30;
+
+    /// <summary>SMS gateway: "dev" (prints codes on the console and serves /dev/sms). Only "dev" exists.</summary>
+    public string SmsGateway { get; set; } = "dev";
+
+    // --- Uploads --------------------------------------------------------------------------------
+
+    /// <summary>Largest accepted document picture.</summary>
+    public long UploadMaxBytes { get; set; } = 5 * 1024 * 1024;
+
+    // --- Socket ---------------------------------------------------------------------------------
+
+    public int PingIntervalMs { get; set; } = 25_000;
+    public int PingTimeoutMs { get; set; } = 20_000;
+
+    /// <summary>Largest single Socket.IO message accepted from a client.</summary>
+    public int MaxPayloadBytes { get; set; } = 100_000;
+
+    /// <summary>Time a new connection has to join the default namespace.</summary>
+    public int ConnectTimeoutMs { get; set; } = 45_000;
+
+    /// <summary>Simultaneous socket connections accepted.</summary>
+    public int MaxConnections { get; set; } = 10_000;
+}

@@ -1,0 +1,102 @@
+using Microsoft.Data.Sqlite;
+
+namespace Ludo.Server.Storage;
+
+/// <summary>
+/// The database schema, one script per version. A new feature appends a script; a script that has
+/// shipped is never edited. The version reached is kept in the table schema_version.
+/// </summary>
+internal static class SchemaMigrations
+{
+    private static readonly string[] Scripts =
+    [
+        // 1: accounts, one-time codes, sessions, the wallet ledger and document uploads.
+        """
+        CREATE TABLE users (
+            id             TEXT PRIMARY KEY,
+            mobile         TEXT NOT NULL UNIQUE,
+            display_name   TEXT NOT NULL,
+            referral_code  TEXT NOT NULL UNIQUE,
+            referred_by    TEXT NULL REFERENCES users(id),
+            profile_url    TEXT NOT NULL,
+            verified       INTEGER NOT NULL DEFAULT 0,
+            blocked        INTEGER NOT NULL DEFAULT 0,
+            created_at     INTEGER NOT NULL,
+            last_launch_at INTEGER NULL,
+            device_id      TEXT NULL,
+            app_version    REAL NULL
+        );
+
+        CREATE TABLE otp_codes (
+            mobile       TEXT PRIMARY KEY,
+            code_hash    TEXT NULL,
+            code_salt    TEXT NULL,
+            sent_at      INTEGER NOT NULL,
+            expires_at   INTEGER NOT NULL,
+            wrong_tries  INTEGER NOT NULL DEFAULT 0,
+            locked_until INTEGER NULL
+        );
+
+        CREATE TABLE sessions (
+            id           TEXT PRIMARY KEY,
+            token_hash   TEXT NOT NULL UNIQUE,
+            user_id      TEXT NOT NULL REFERENCES users(id),
+            created_at   INTEGER NOT NULL,
+            expires_at   INTEGER NOT NULL,
+            last_used_at INTEGER NOT NULL,
+            revoked_at   INTEGER NULL
+        );
+        CREATE INDEX sessions_by_user ON sessions(user_id);
+
+        CREATE TABLE wallet_ledger (
+            id           INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id      TEXT NOT NULL REFERENCES users(id),
+            bucket       TEXT NOT NULL CHECK (bucket IN ('deposit', 'bonus', 'winning')),
+            amount_paise INTEGER NOT NULL,
+            kind         TEXT NOT NULL,
+            reference    TEXT NULL,
+            created_at   INTEGER NOT NULL
+        );
+        CREATE INDEX wallet_ledger_by_user ON wallet_ledger(user_id);
+
+        CREATE TABLE uploads (
+            id           TEXT PRIMARY KEY,
+            user_id      TEXT NOT NULL REFERENCES users(id),
+            endpoint     TEXT NOT NULL,
+            doc_type     TEXT NOT NULL,
+            content_type TEXT NOT NULL,
+            size_bytes   INTEGER NOT NULL,
+            file_name    TEXT NOT NULL UNIQUE,
+            created_at   INTEGER NOT NULL
+        );
+        CREATE INDEX uploads_by_user ON uploads(user_id);
+        """,
+    ];
+
+    public static int LatestVersion => Scripts.Length;
+
+    public static int CurrentVersion(SqliteConnection connection)
+    {
+        connection.Execute(null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);");
+        var value = connection.Scalar(null, "SELECT MAX(version) FROM schema_version;");
+        return value is null ? 0 : Convert.ToInt32(value);
+    }
+
+    /// <summary>Applies every missing script, each in its own transaction. Returns the version reached.</summary>
+    public static int Apply(SqliteConnection connection)
+    {
+        int version = CurrentVersion(connection);
+        if (version > LatestVersion)
+            throw new InvalidOperationException(
+                $"The database was written by a newer server (schema {version}, this server knows {LatestVersion}).");
+        for (int v = version + 1; v <= LatestVersion; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            connection.Execute(tx, Scripts[v - 1]);
+            connection.Execute(tx, "DELETE FROM schema_version;");
+            connection.Execute(tx, "INSERT INTO schema_version (version) VALUES ($v);", ("$v", v));
+            tx.Commit();
+        }
+        return LatestVersion;
+    }
+}
