@@ -25,7 +25,7 @@ public static class DevSmsEndpoints
         return app;
     }
 
-    private static bool IsLoopback(IPAddress? address)
+    internal static bool IsLoopback(IPAddress? address)
     {
         if (address is null)
             return false;

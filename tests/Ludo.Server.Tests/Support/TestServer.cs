@@ -26,7 +26,10 @@ public sealed class TestServer : IAsyncDisposable
     public IServiceProvider Services => Host.Services;
 
     /// <param name="settings">Settings under "Ludo", e.g. ("PingIntervalMs", "200").</param>
-    public static async Task<TestServer> StartAsync(params (string Key, string Value)[] settings)
+    public static Task<TestServer> StartAsync(params (string Key, string Value)[] settings) => StartAsync(null, settings);
+
+    /// <param name="builder">Replaces services of the server (for example its SMS gateway).</param>
+    public static async Task<TestServer> StartAsync(Action<IServiceCollection>? builder, params (string Key, string Value)[] settings)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "ludo-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
@@ -42,6 +45,7 @@ public sealed class TestServer : IAsyncDisposable
             {
                 services.AddSingleton<TimeProvider>(clock);
                 services.AddSingleton<ILoggerProvider>(logs);
+                builder?.Invoke(services);
             },
         });
         return new TestServer(host, dataDir, clock, logs);

@@ -1,0 +1,128 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Ludo.Server.Media;
+using Ludo.Server.Sms;
+using Ludo.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Ludo.Server.Tests;
+
+/// <summary>The start-up configuration request, pictures and the development SMS endpoint.</summary>
+public sealed class HttpEndpointTests
+{
+    private static async Task<JsonObject> ChooseServerAsync(TestServer server, string query = "det=android&v=1.2")
+    {
+        var response = await server.Http.GetAsync("chooseServer?" + query);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+    }
+
+    [Fact]
+    public async Task Configuration_names_the_reached_address_and_by_default_no_maintenance_and_no_newer_version()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var reply = await ChooseServerAsync(server);
+
+        Assert.Equal("127.0.0.1", reply["SOCKET_URL"]!["host"]!.GetValue<string>());
+        Assert.Equal(server.BaseAddress.Port.ToString(), reply["SOCKET_URL"]!["port"]!.GetValue<string>());
+        Assert.Equal(server.BaseAddress.ToString(), reply["config"]!["BASE_URL"]!.GetValue<string>());
+        Assert.Equal(1.2, reply["versionInfo"]!["new_version"]!.GetValue<double>());
+        Assert.False(reply["MM"]!.GetValue<bool>());
+        Assert.Equal(0, reply["MM_TIME"]!.GetValue<int>());
+
+        // Through "localhost" the reply names "localhost".
+        using var viaName = new HttpClient { BaseAddress = new Uri($"http://localhost:{server.BaseAddress.Port}/") };
+        var named = JsonNode.Parse(await viaName.GetStringAsync("chooseServer?det=ios&v=3"))!;
+        Assert.Equal("localhost", named["SOCKET_URL"]!["host"]!.GetValue<string>());
+        Assert.Equal(3, named["versionInfo"]!["new_version"]!.GetValue<double>());
+    }
+
+    [Fact]
+    public async Task Maintenance_counts_down_from_start_and_ends_by_itself_and_the_newest_version_comes_from_settings()
+    {
+        await using var server = await TestServer.StartAsync(
+            ("Maintenance", "true"), ("MaintenanceSeconds", "5"), ("NewestVersion", "2.5"), ("DownloadUrl", "https://example.invalid/app"));
+
+        var during = await ChooseServerAsync(server);
+        Assert.True(during["MM"]!.GetValue<bool>());
+        Assert.Equal(5, during["MM_TIME"]!.GetValue<int>());
+        Assert.Equal(2.5, during["versionInfo"]!["new_version"]!.GetValue<double>());
+        Assert.Equal("https://example.invalid/app", during["versionInfo"]!["ver_url"]!.GetValue<string>());
+
+        server.Clock.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.Equal(2, (await ChooseServerAsync(server))["MM_TIME"]!.GetValue<int>());
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        var after = await ChooseServerAsync(server);
+        Assert.False(after["MM"]!.GetValue<bool>());
+        Assert.Equal(0, after["MM_TIME"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Maintenance_until_a_given_time()
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(("MaintenanceUntil", clock.GetUtcNow().AddMinutes(10).ToString("O")));
+
+        Assert.Equal(600, (await ChooseServerAsync(server))["MM_TIME"]!.GetValue<int>());
+        server.Clock.Advance(TimeSpan.FromMinutes(10));
+        Assert.False((await ChooseServerAsync(server))["MM"]!.GetValue<bool>());
+    }
+
+    [Theory]
+    [InlineData("v=1.2")]
+    [InlineData("det=windows&v=1.2")]
+    [InlineData("det=android")]
+    [InlineData("det=android&v=abc")]
+    public async Task A_configuration_request_without_platform_or_version_is_refused(string query)
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var response = await server.Http.GetAsync("chooseServer?" + query);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.NotNull(JsonNode.Parse(await response.Content.ReadAsStringAsync())!["error"]);
+    }
+
+    [Fact]
+    public async Task Default_avatars_are_valid_pngs()
+    {
+        await using var server = await TestServer.StartAsync();
+        var avatars = server.Services.GetRequiredService<AvatarCatalog>();
+
+        for (int n = 1; n <= avatars.Count; n++)
+        {
+            var bytes = await server.Http.GetByteArrayAsync(AvatarCatalog.PathOf(n));
+            Assert.Equal(ImageSniffer.Png, ImageSniffer.Detect(bytes));
+            PngChecks.AssertWellFormed(bytes, AvatarCatalog.Size, AvatarCatalog.Size);
+        }
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync(AvatarCatalog.PathOf(avatars.Count + 1))).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_dev_sms_endpoint_exists_only_while_the_dev_gateway_is_in_use()
+    {
+        await using var server = await TestServer.StartAsync(builder: s => s.AddSingleton<ISmsGateway, SilentGateway>());
+        await using var socket = await server.ConnectAsync();
+        await socket.RequestAsync("SIGNUP", new JsonObject { ["user_name"] = "Someone Else", ["mobile_number"] = "9000000009" });
+
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("dev/sms/9000000009")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("127.8.9.10", true)]
+    [InlineData("::1", true)]
+    [InlineData("::ffff:127.0.0.1", true)]
+    [InlineData("10.1.2.3", false)]
+    [InlineData("::ffff:192.168.1.4", false)]
+    [InlineData("fe80::1", false)]
+    public void Only_loopback_callers_count_as_local(string address, bool loopback) =>
+        Assert.Equal(loopback, DevSmsEndpoints.IsLoopback(IPAddress.Parse(address)));
+
+    private sealed class SilentGateway : ISmsGateway
+    {
+        public Task SendCodeAsync(string mobile, string code, CancellationToken ct) => Task.CompletedTask;
+    }
+}
