@@ -70,6 +70,35 @@ public sealed class HttpEndpointTests
         Assert.False((await ChooseServerAsync(server))["MM"]!.GetValue<bool>());
     }
 
+    [Fact]
+    public async Task Maintenance_can_be_switched_on_and_off_while_running_through_the_data_folder_settings()
+    {
+        await using var server = await TestServer.StartAsync(("MaintenanceSeconds", "120"));
+        string file = Path.Combine(server.DataDir, "appsettings.json");
+
+        await File.WriteAllTextAsync(file, """{ "Ludo": { "Maintenance": true, "NewestVersion": 4 } }""");
+        var on = await PollAsync(server, r => r["MM"]!.GetValue<bool>());
+        Assert.Equal(120, on["MM_TIME"]!.GetValue<int>());
+        Assert.Equal(4, on["versionInfo"]!["new_version"]!.GetValue<double>());
+
+        await File.WriteAllTextAsync(file, """{ "Ludo": { "Maintenance": false } }""");
+        await PollAsync(server, r => !r["MM"]!.GetValue<bool>());
+    }
+
+    /// <summary>Settings files are picked up by a file watcher, so wait (bounded) for the change to show.</summary>
+    private static async Task<JsonObject> PollAsync(TestServer server, Func<JsonObject, bool> until)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var reply = await ChooseServerAsync(server);
+            if (until(reply))
+                return reply;
+            Assert.True(DateTime.UtcNow < deadline, "the settings change was not picked up: " + reply.ToJsonString());
+            await Task.Delay(50);
+        }
+    }
+
     [Theory]
     [InlineData("v=1.2")]
     [InlineData("det=windows&v=1.2")]

@@ -103,12 +103,20 @@ public sealed class LudoServerHost : IAsyncDisposable
         app.UseWebSockets();
         MapEndpoints(app);
 
-        // Storage first: a server whose database cannot be opened must not start listening.
-        app.Services.GetRequiredService<LudoDatabase>().Initialize();
-        _ = app.Services.GetRequiredService<MessageRouter>();
-        _ = app.Services.GetRequiredService<MaintenanceClock>(); // a maintenance set at start counts from now
-
-        await app.StartAsync(ct);
+        try
+        {
+            // Settings and storage first: a server that cannot use them must not start listening.
+            _ = app.Services.GetRequiredService<IOptions<LudoOptions>>().Value;
+            app.Services.GetRequiredService<LudoDatabase>().Initialize();
+            _ = app.Services.GetRequiredService<MessageRouter>();
+            _ = app.Services.GetRequiredService<MaintenanceClock>(); // a maintenance set at start counts from now
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         string first = addresses?.FirstOrDefault() ?? start.Urls.Split(';')[0];
         var baseAddress = new Uri(first.EndsWith('/') ? first : first + "/");
