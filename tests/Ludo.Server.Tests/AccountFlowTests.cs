@@ -18,14 +18,14 @@ public sealed class AccountFlowTests
         await using var server = await TestServer.StartAsync(("WelcomeBalance", "75.5"));
         await using var first = await server.ConnectAsync();
 
-        string token = await server.SignInAsync(first, Mobile, "Asha Rani");
+        string token = await server.SignInAsync(first, Mobile, "आशा Rani");
         var launch = await first.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, token));
 
         Assert.False(launch["err"]!.GetValue<bool>(), launch.ToJsonString());
         var data = launch["data"]!;
         string userId = data["_id"]!.GetValue<string>();
         Assert.Matches("^[0-9a-f]{24}$", userId);
-        Assert.Equal("Asha Rani", data["display_user_name"]!.GetValue<string>());
+        Assert.Equal("आशा Rani", data["display_user_name"]!.GetValue<string>());
         Assert.Matches(@"^avatars/[1-8]\.png$", data["profile_url"]!.GetValue<string>());
         Assert.Equal(75.5, data["chips"]!.GetValue<double>());
         Assert.Equal(0, data["game_winning"]!.GetValue<double>());

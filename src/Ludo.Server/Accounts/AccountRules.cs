@@ -27,7 +27,7 @@ public static class AccountRules
         return d.Length == 10 ? d : null;
     }
 
-    /// <summary>A display name: 5 to 30 characters, letters, digits, blanks, '_', '.' and '-'.</summary>
+    /// <summary>A display name: 5 to 30 characters: letters (with their combining marks), digits, blanks, '_', '.' and '-'.</summary>
     public static string? NormalizeName(string? input)
     {
         if (input is null)
@@ -36,8 +36,14 @@ public static class AccountRules
         if (name.Length is < 5 or > 30)
             return null;
         foreach (char ch in name)
-            if (!(char.IsLetterOrDigit(ch) || ch is ' ' or '_' or '.' or '-'))
+        {
+            var category = char.GetUnicodeCategory(ch);
+            bool allowed = char.IsLetterOrDigit(ch) || ch is ' ' or '_' or '.' or '-' ||
+                           category is System.Globalization.UnicodeCategory.NonSpacingMark
+                               or System.Globalization.UnicodeCategory.SpacingCombiningMark;
+            if (!allowed)
                 return null;
+        }
         return name;
     }
 

@@ -21,10 +21,10 @@ public static class ConfigEndpoints
     {
         string det = http.Request.Query["det"].ToString();
         if (!det.Equals("android", StringComparison.OrdinalIgnoreCase) && !det.Equals("ios", StringComparison.OrdinalIgnoreCase))
-            return Results.BadRequest(new { error = "\"det\" must be android or ios." });
+            return Results.BadRequest(new { error = "'det' must be android or ios." });
         if (!double.TryParse(http.Request.Query["v"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double version) ||
             !double.IsFinite(version) || version < 0)
-            return Results.BadRequest(new { error = "\"v\" must be the app version number." });
+            return Results.BadRequest(new { error = "'v' must be the app version number." });
 
         var o = options.CurrentValue;
         var state = maintenance.Current();
@@ -41,7 +41,7 @@ public static class ConfigEndpoints
             ["MM"] = state.On,
             ["MM_TIME"] = state.SecondsLeft,
         };
-        return Results.Content(reply.ToJsonString(), "application/json");
+        return Results.Content(reply.ToJsonString(Ludo.Server.Messaging.JsonText.Options), "application/json");
     }
 
     /// <summary>The host and port the caller used to reach this server.</summary>

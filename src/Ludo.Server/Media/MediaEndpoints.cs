@@ -1,6 +1,7 @@
 using Ludo.Server.Accounts;
 using Ludo.Server.Config;
 using Ludo.Server.Hosting;
+using Ludo.Server.Messaging;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -98,11 +99,11 @@ public static class MediaEndpoints
             return Error(StatusCodes.Status403Forbidden, "You can only upload documents for your own account.");
         string? type = NonEmpty(form["type"]);
         if (type is null || !acceptedTypes.Contains(type))
-            return Error(StatusCodes.Status400BadRequest, $"\"type\" must be {string.Join(" or ", acceptedTypes)}.");
+            return Error(StatusCodes.Status400BadRequest, $"'type' must be {string.Join(" or ", acceptedTypes)}.");
 
         var file = form.Files.GetFile("photos");
         if (file is null || file.Length == 0)
-            return Error(StatusCodes.Status400BadRequest, "Attach the picture as \"photos\".");
+            return Error(StatusCodes.Status400BadRequest, "Attach the picture as 'photos'.");
         if (file.Length > limit)
             return TooLarge(limit);
 
@@ -116,7 +117,7 @@ public static class MediaEndpoints
         string name = await store.SaveAsync(caller.User.Id, endpoint, type, kind.Value, bytes, http.RequestAborted);
         log.LogInformation("User {UserId} uploaded a {Type} picture ({Bytes} bytes) to {Endpoint}",
             caller.User.Id, type, bytes.Length, endpoint);
-        return Results.Json(new { image = ConfigEndpoints.BaseUrl(http.Request) + UploadStore.Folder + "/" + name });
+        return Results.Json(new { image = ConfigEndpoints.BaseUrl(http.Request) + UploadStore.Folder + "/" + name }, JsonText.SerializerOptions);
     }
 
     /// <summary>Document pictures are private: only their owner's session may read them.</summary>
@@ -153,5 +154,5 @@ public static class MediaEndpoints
         Error(StatusCodes.Status413PayloadTooLarge, $"The picture must be at most {limit / (1024 * 1024)} MB.");
 
     private static IResult Error(int status, string message) =>
-        Results.Json(new { error = message }, statusCode: status);
+        Results.Json(new { error = message }, JsonText.SerializerOptions, statusCode: status);
 }

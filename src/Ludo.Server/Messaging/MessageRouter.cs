@@ -39,18 +39,18 @@ public sealed class MessageRouter
     {
         if (argument is not JsonObject request)
         {
-            Send(socket, "", Reply.Fail("The request must be an object with \"en\" and \"data\"."));
+            Send(socket, "", Reply.Fail("The request must be an object with 'en' and 'data'."));
             return;
         }
         if (request["en"] is not JsonValue enValue || enValue.GetValueKind() != JsonValueKind.String)
         {
-            Send(socket, "", Reply.Fail("The request has no name (\"en\")."));
+            Send(socket, "", Reply.Fail("The request has no name ('en')."));
             return;
         }
         string en = enValue.GetValue<string>();
         if (en.Length == 0 || en.Length > MaxNameLength)
         {
-            Send(socket, "", Reply.Fail("The request has no valid name (\"en\")."));
+            Send(socket, "", Reply.Fail("The request has no valid name ('en')."));
             return;
         }
 
@@ -68,14 +68,14 @@ public sealed class MessageRouter
                 data = new JsonObject();
                 break;
             default:
-                Send(socket, en, Reply.Fail("The request's \"data\" must be an object."));
+                Send(socket, en, Reply.Fail("The request's 'data' must be an object."));
                 return;
         }
 
         if (!_map.TryGet(en, out var handler, out bool requiresUser))
         {
             _log.LogDebug("Socket {Id}: unknown request {En}", socket.Id, en);
-            Send(socket, en, Reply.Fail($"Unknown request \"{en}\"."));
+            Send(socket, en, Reply.Fail($"Unknown request '{en}'."));
             return;
         }
         if (requiresUser && socket.UserId is null)

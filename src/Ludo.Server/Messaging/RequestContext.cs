@@ -31,18 +31,18 @@ public sealed class RequestContext
         if (node is null)
             return null;
         if (node is not JsonValue value)
-            throw new RequestException($"\"{field}\" must be text.");
+            throw new RequestException($"The field '{field}' must be text.");
         string text = value.GetValueKind() switch
         {
             JsonValueKind.String => value.GetValue<string>(),
             JsonValueKind.Number => value.ToJsonString(),
             JsonValueKind.True => "true",
             JsonValueKind.False => "false",
-            _ => throw new RequestException($"\"{field}\" must be text."),
+            _ => throw new RequestException($"The field '{field}' must be text."),
         };
         text = text.Trim();
         if (text.Length > maxLength)
-            throw new RequestException($"\"{field}\" is too long.");
+            throw new RequestException($"The field '{field}' is too long.");
         return text;
     }
 
@@ -51,7 +51,7 @@ public sealed class RequestContext
     {
         var text = OptionalText(field, maxLength);
         if (string.IsNullOrEmpty(text))
-            throw new RequestException($"\"{field}\" is required.");
+            throw new RequestException($"The field '{field}' is required.");
         return text;
     }
 
@@ -70,6 +70,6 @@ public sealed class RequestContext
                 double.IsFinite(d))
                 return d;
         }
-        throw new RequestException($"\"{field}\" must be a number.");
+        throw new RequestException($"The field '{field}' must be a number.");
     }
 }

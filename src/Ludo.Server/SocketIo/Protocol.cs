@@ -35,6 +35,15 @@ internal static class SocketPacketCodec
 {
     public const string DefaultNamespace = "/";
 
+    /// <summary>
+    /// Escapes only what JSON requires: peers that read values as raw JSON text then see non-ASCII
+    /// text (names, "₹") and characters such as '&amp;' as they are.
+    /// </summary>
+    internal static readonly JsonSerializerOptions RelaxedJson = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     /// <summary>Parses "2/nsp,12[...]"-style text. Returns false for anything malformed.</summary>
     public static bool TryDecode(string text, out SocketPacket packet)
     {
@@ -110,9 +119,9 @@ internal static class SocketPacketCodec
     {
         var sb = new StringBuilder(64);
         sb.Append(EnginePacket.Message).Append('2').Append('[');
-        sb.Append(JsonSerializer.Serialize(eventName));
+        sb.Append(JsonSerializer.Serialize(eventName, RelaxedJson));
         if (argument is not null)
-            sb.Append(',').Append(argument.ToJsonString());
+            sb.Append(',').Append(argument.ToJsonString(RelaxedJson));
         sb.Append(']');
         return sb.ToString();
     }
