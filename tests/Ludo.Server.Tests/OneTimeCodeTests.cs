@@ -148,15 +148,18 @@ public sealed class OneTimeCodeTests
     [Fact]
     public async Task Codes_and_session_tokens_never_reach_the_log()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(("Logging:LogLevel:Microsoft.AspNetCore", "Trace"));
         await using var socket = await server.ConnectAsync();
         string code = await SignUpAsync(server, socket);
         await VerifyAsync(socket, Wrong(code));
         var ok = await VerifyAsync(socket, code);
         string token = ok["data"]!["session_token"]!.GetValue<string>();
         await socket.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, token));
+        var upload = new HttpRequestMessage(HttpMethod.Post, "panCardUpload") { Content = new MultipartFormDataContent() };
+        upload.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        await server.Http.SendAsync(upload);
 
-        Assert.NotEmpty(server.Logs.Lines);
+        Assert.Contains(server.Logs.Lines, l => l.Contains("Microsoft.AspNetCore", StringComparison.Ordinal));
         Assert.DoesNotContain(server.Logs.Lines, l => l.Contains(code, StringComparison.Ordinal));
         Assert.DoesNotContain(server.Logs.Lines, l => l.Contains(token, StringComparison.Ordinal));
     }

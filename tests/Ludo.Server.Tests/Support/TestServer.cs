@@ -25,7 +25,7 @@ public sealed class TestServer : IAsyncDisposable
     public Uri BaseAddress => Host.BaseAddress;
     public IServiceProvider Services => Host.Services;
 
-    /// <param name="settings">Settings under "Ludo", e.g. ("PingIntervalMs", "200").</param>
+    /// <param name="settings">Settings under "Ludo", e.g. ("PingIntervalMs", "200"), or "Logging:…" keys.</param>
     public static Task<TestServer> StartAsync(params (string Key, string Value)[] settings) => StartAsync(null, settings);
 
     /// <param name="builder">Replaces services of the server (for example its SMS gateway).</param>
@@ -34,8 +34,9 @@ public sealed class TestServer : IAsyncDisposable
         string dataDir = Path.Combine(Path.GetTempPath(), "ludo-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock();
         var logs = new CapturingLoggerProvider();
-        var extra = settings.ToDictionary(s => "Ludo:" + s.Key, s => (string?)s.Value);
-        extra["Logging:LogLevel:Default"] = "Debug";
+        var extra = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Debug" };
+        foreach (var (key, value) in settings)
+            extra[key.StartsWith("Logging:", StringComparison.Ordinal) ? key : "Ludo:" + key] = value;
         var host = await LudoServerHost.StartAsync(new LudoServerStartOptions
         {
             Urls = "http://127.0.0.1:0",
