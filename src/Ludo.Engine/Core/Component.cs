@@ -17,6 +17,14 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    /// <summary>Index in the game's list of updated components; -1 when not in it.</summary>
+    internal int ActiveSlot = -1;
+    internal bool QueuedForStart;
+    /// <summary>Timed routines and calls by name this component has running (lets teardown skip the scans).</summary>
+    internal int RoutineCount;
+    internal int InvokeCount;
+    /// <summary>How often a frame hook of this component has thrown (repeats are logged sparingly).</summary>
+    internal int FailureCount;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Game Game => GameObject.Game;
@@ -25,6 +33,7 @@ public abstract class Component
     public bool IsAlive => !IsDestroyed && _gameObject is { IsAlive: true };
 
     internal void Attach(GameObject go) => _gameObject = go;
+    internal bool IsAttached => _gameObject != null;
 
     public string Name => _gameObject?.Name ?? "";
 
@@ -74,6 +83,8 @@ public abstract class Component
     /// <summary>Cancels every pending call made by this component.</summary>
     public void CancelInvoke() { if (_gameObject != null) Game.Invokes.Cancel(this, null); }
     public bool IsInvoking(string methodName) => _gameObject != null && Game.Invokes.IsPending(this, methodName);
+    /// <summary>Whether any call by name of this component is pending.</summary>
+    public bool IsInvoking() => _gameObject != null && Game.Invokes.IsPending(this, null);
 
     // ---- helpers ----
     public T? GetComponent<T>() where T : class => _gameObject?.GetComponent<T>();

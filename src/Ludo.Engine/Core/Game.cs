@@ -21,9 +21,13 @@ public sealed class Game : IDisposable
 {
     private readonly List<GameObject> _keptRoots = new();
     private readonly List<GameObject> _looseRoots = new();
+    private readonly List<GameObject> _findRoots = new();
+    // Components that receive frame updates; a removed one leaves a null until the end of the frame.
     private readonly List<Component?> _active = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<GameObject> _destroyQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _starting = new();
+    private List<GameObject> _destroyQueue = new();
+    private List<GameObject> _dying = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private List<Component>? _batch;
     private int _batchDepth;
@@ -69,6 +73,9 @@ public sealed class Game : IDisposable
     /// <summary>Raised at the very end of every frame, after removals (drawing and screenshots hook here).</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Number of components currently receiving frame updates.</summary>
+    public int ActiveComponentCount { get; private set; }
+
     // ---- objects ----
     /// <summary>Every root drawn and updated, in drawing order: kept objects, then the active scene, then loose objects.</summary>
     public IEnumerable<GameObject> Roots
@@ -90,6 +97,9 @@ public sealed class Game : IDisposable
         into.AddRange(_looseRoots);
     }
 
+    /// <summary>Root objects kept across scene loads.</summary>
+    public IReadOnlyList<GameObject> KeptRoots => _keptRoots;
+
     /// <summary>Creates an object under <paramref name="parent"/>, or as a root of the active scene.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
@@ -110,8 +120,7 @@ public sealed class Game : IDisposable
     internal void RemoveRoot(GameObject go)
     {
         if (go.Scene != null) go.Scene.Roots.Remove(go);
-        _keptRoots.Remove(go);
-        _looseRoots.Remove(go);
+        else if (!_keptRoots.Remove(go)) _looseRoots.Remove(go);
     }
 
     internal void KeepAcrossLoads(GameObject root)
@@ -120,37 +129,51 @@ public sealed class Game : IDisposable
         if (!_keptRoots.Contains(root)) _keptRoots.Add(root);
     }
 
-    /// <summary>First shown-or-not object with that name or path in the kept objects or the active scene.</summary>
+    internal bool IsKept(GameObject root) => _keptRoots.Contains(root);
+
+    /// <summary>
+    /// First object (shown or not) with that name, or at that path "Parent/Child", in the kept objects or the
+    /// active scene: a root with that name (or a path starting at a root) first, then any object below.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
-        foreach (var root in Roots)
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        CollectRoots(_findRoots);
+        try
         {
-            if (root.IsDestroyed) continue;
-            var parts = nameOrPath.Split('/', 2);
-            if (root.Name == parts[0])
+            int slash = nameOrPath.IndexOf('/');
+            var first = slash < 0 ? nameOrPath.AsSpan() : nameOrPath.AsSpan(0, slash);
+            var rest = slash < 0 ? ReadOnlySpan<char>.Empty : nameOrPath.AsSpan(slash + 1);
+            foreach (var root in _findRoots)
             {
-                if (parts.Length == 1) return root;
-                var f = root.Find(parts[1]);
+                if (root.IsDestroyed || !first.SequenceEqual(root.Name)) continue;
+                if (slash < 0) return root;
+                var f = root.FindPath(rest);
                 if (f != null) return f;
             }
+            foreach (var root in _findRoots)
+            {
+                if (root.IsDestroyed) continue;
+                var f = slash < 0 ? root.FindDeep(nameOrPath) : FindPathBelow(root, first, rest);
+                if (f != null) return f;
+            }
+            return null;
         }
-        foreach (var root in Roots)
-        {
-            if (root.IsDestroyed) continue;
-            var f = nameOrPath.Contains('/') ? FindPathBelow(root, nameOrPath) : root.FindDeep(nameOrPath);
-            if (f != null) return f;
-        }
-        return null;
+        finally { _findRoots.Clear(); }
     }
 
-    private static GameObject? FindPathBelow(GameObject root, string path)
+    private static GameObject? FindPathBelow(GameObject o, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
     {
-        var first = path.Split('/', 2)[0];
-        foreach (var d in root.Descendants())
+        foreach (var d in o.ChildList)
         {
-            if (d.IsDestroyed || d.Name != first) continue;
-            var f = d.Find(path[(first.Length + 1)..]);
-            if (f != null) return f;
+            if (d.IsDestroyed) continue;
+            if (first.SequenceEqual(d.Name))
+            {
+                var f = d.FindPath(rest);
+                if (f != null) return f;
+            }
+            var deeper = FindPathBelow(d, first, rest);
+            if (deeper != null) return deeper;
         }
         return null;
     }
@@ -168,6 +191,7 @@ public sealed class Game : IDisposable
     {
         foreach (var root in Roots)
         {
+            if (root.IsDestroyed) continue;
             var c = root.GetComponentInChildren<T>(includeInactive: true);
             if (c != null) return c;
         }
@@ -180,7 +204,7 @@ public sealed class Game : IDisposable
         if (obj.IsDestroyed || obj.DestroyPending) return;
         MarkPending(obj);
         _destroyQueue.Add(obj);
-        static void MarkPending(GameObject o) { o.DestroyPending = true; foreach (var c in o.Children) MarkPending(c); }
+        static void MarkPending(GameObject o) { o.DestroyPending = true; foreach (var c in o.ChildList) MarkPending(c); }
     }
 
     /// <summary>Removes the object now, running OnDisable and OnDestroy of its components.</summary>
@@ -194,19 +218,34 @@ public sealed class Game : IDisposable
 
     private void TearDown(GameObject obj)
     {
-        foreach (var child in obj.Children.ToArray()) TearDown(child);
-        foreach (var c in obj.Components.ToArray())
+        foreach (var child in obj.ChildList.ToArray()) TearDown(child);
+        foreach (var c in obj.ComponentList.ToArray())
         {
+            if (c.IsDestroyed) continue;
             if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
             if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
             c.IsDestroyed = true;
             Deactivate(c);
+            if (c.RoutineCount > 0) Routines.StopAll(c);
+            if (c.InvokeCount > 0) Invokes.Cancel(c, null);
         }
-        Routines.StopAllOf(obj);
-        Invokes.CancelAllOf(obj);
-        Tweens.KillAll(obj);
+        if (obj.TweenCount > 0) Tweens.KillAll(obj);
+        if (Input.Focused is { } f && f.GameObject == obj) Input.ClearFocus();
         obj.IsDestroyed = true;
         obj.DestroyPending = false;
+    }
+
+    /// <summary>Removes one component at the end of its lifecycle (OnDisable, OnDestroy) at once.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.IsAttached) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+        Deactivate(c);
+        if (c.RoutineCount > 0) Routines.StopAll(c);
+        if (c.InvokeCount > 0) Invokes.Cancel(c, null);
+        c.GameObject.RemoveComponent(c);
     }
 
     // ---- lifecycle plumbing ----
@@ -246,17 +285,31 @@ public sealed class Game : IDisposable
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            if (c.ActiveSlot < 0)
+            {
+                c.ActiveSlot = _active.Count;
+                _active.Add(c);
+                ActiveComponentCount++;
+            }
+            if (!c.Started && !c.QueuedForStart)
+            {
+                c.QueuedForStart = true;
+                _startQueue.Add(c);
+            }
             Call(c, static x => x.OnEnable(), "OnEnable");
-            if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
-            if (!_active.Contains(c)) _active.Add(c);
         }
     }
 
     private void Deactivate(Component c)
     {
-        int i = _active.IndexOf(c);
-        if (i >= 0) { _active[i] = null; _activeDirty = true; }
-        _startQueue.Remove(c);
+        if (c.ActiveSlot >= 0)
+        {
+            _active[c.ActiveSlot] = null;
+            c.ActiveSlot = -1;
+            _activeDirty = true;
+            ActiveComponentCount--;
+        }
+        c.QueuedForStart = false;
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -266,8 +319,8 @@ public sealed class Game : IDisposable
         else if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
             Deactivate(c);
+            Call(c, static x => x.OnDisable(), "OnDisable");
         }
     }
 
@@ -282,10 +335,12 @@ public sealed class Game : IDisposable
         {
             foreach (var c in SubtreeComponents(obj))
             {
-                if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+                if (c.IsDestroyed) continue;
                 Deactivate(c);
-                Routines.StopAll(c); // an inactive object runs no routines
+                if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
+                if (c.RoutineCount > 0) Routines.StopAll(c); // an inactive object runs no routines
             }
+            if (Input.Focused is { } f && !f.IsActiveAndEnabled) Input.ClearFocus();
         }
     }
 
@@ -298,19 +353,28 @@ public sealed class Game : IDisposable
         static void Walk(GameObject o, List<Component> list)
         {
             if (!o.ActiveSelf || o.IsDestroyed) return;
-            list.AddRange(o.Components);
-            foreach (var ch in o.Children) Walk(ch, list);
+            list.AddRange(o.ComponentList);
+            foreach (var ch in o.ChildList) Walk(ch, list);
         }
     }
 
     private static void Call(Component c, Action<Component> hook, string what)
     {
         try { hook(c); }
-        catch (Exception ex)
-        {
-            string path = c.IsDestroyed ? c.Name : c.GameObject.Path;
-            Log.Error($"{what} of {c.GetType().Name} on '{path}' failed: {ex}");
-        }
+        catch (Exception ex) { ReportFailure(c, what, ex); }
+    }
+
+    /// <summary>
+    /// Logs a failed hook with the component's type and its object's path. A hook that keeps failing every
+    /// frame is reported on its 1st, 10th, 100th, … failure so that the log stays readable.
+    /// </summary>
+    internal static void ReportFailure(Component c, string what, Exception ex)
+    {
+        int n = ++c.FailureCount;
+        if (n != 1 && n != 10 && n != 100 && n % 1000 != 0) return;
+        string path = c.IsAttached ? c.GameObject.Path : "(detached)";
+        string times = n == 1 ? "" : $" (failed {n} times)";
+        Log.Error($"{what} of {c.GetType().Name} on '{path}' failed{times}: {ex}");
     }
 
     // ---- main thread ----
@@ -332,18 +396,7 @@ public sealed class Game : IDisposable
         }
 
         Scenes.ApplyPendingLoad();
-
-        if (_startQueue.Count > 0)
-        {
-            var starting = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in starting)
-            {
-                if (c.Started || !c.IsActiveAndEnabled) continue;
-                c.Started = true;
-                Call(c, static x => x.Start(), "Start");
-            }
-        }
+        RunStarts();
 
         int n = _active.Count;
         for (int i = 0; i < n; i++)
@@ -351,7 +404,7 @@ public sealed class Game : IDisposable
             var c = _active[i];
             if (c == null || !c.Started) continue;
             try { c.Update(); }
-            catch (Exception ex) { Log.Error($"Update of {c.GetType().Name} on '{(c.IsDestroyed ? c.Name : c.GameObject.Path)}' failed: {ex}"); }
+            catch (Exception ex) { ReportFailure(c, "Update", ex); }
         }
 
         Invokes.Tick();
@@ -364,20 +417,49 @@ public sealed class Game : IDisposable
             var c = _active[i];
             if (c == null || !c.Started) continue;
             try { c.LateUpdate(); }
-            catch (Exception ex) { Log.Error($"LateUpdate of {c.GetType().Name} on '{(c.IsDestroyed ? c.Name : c.GameObject.Path)}' failed: {ex}"); }
+            catch (Exception ex) { ReportFailure(c, "LateUpdate", ex); }
         }
 
         Routines.Tick(endOfFrame: true);
 
         if (_destroyQueue.Count > 0)
         {
-            var dying = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in dying) DestroyImmediate(o);
+            (_dying, _destroyQueue) = (_destroyQueue, _dying);
+            foreach (var o in _dying) DestroyImmediate(o);
+            _dying.Clear();
         }
 
-        if (_activeDirty) { _active.RemoveAll(static c => c == null); _activeDirty = false; }
+        if (_activeDirty) CompactActive();
         FrameEnded?.Invoke();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        (_starting, _startQueue) = (_startQueue, _starting);
+        foreach (var c in _starting)
+        {
+            if (!c.QueuedForStart) continue;
+            c.QueuedForStart = false;
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Call(c, static x => x.Start(), "Start");
+        }
+        _starting.Clear();
+    }
+
+    private void CompactActive()
+    {
+        int w = 0;
+        for (int r = 0; r < _active.Count; r++)
+        {
+            var c = _active[r];
+            if (c == null) continue;
+            c.ActiveSlot = w;
+            _active[w++] = c;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+        _activeDirty = false;
     }
 
     /// <summary>Minimise (true) or restore (false): raised on every live component.</summary>
@@ -387,9 +469,9 @@ public sealed class Game : IDisposable
         IsPaused = paused;
         foreach (var c in _active.ToArray())
         {
-            if (c == null) continue;
+            if (c == null || c.IsDestroyed) continue;
             try { c.OnApplicationPause(paused); }
-            catch (Exception ex) { Log.Error($"OnApplicationPause of {c.GetType().Name} failed: {ex}"); }
+            catch (Exception ex) { ReportFailure(c, "OnApplicationPause", ex); }
         }
     }
 

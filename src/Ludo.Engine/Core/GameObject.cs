@@ -36,6 +36,11 @@ public sealed class GameObject
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    // The lists themselves, for loops that must not allocate an enumerator.
+    internal List<GameObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+    /// <summary>Tweens registered on this object (lets teardown skip the scan when there are none).</summary>
+    internal int TweenCount;
 
     // ---- transform ----
     public Vector2 AnchoredPosition { get; set; }
@@ -155,9 +160,8 @@ public sealed class GameObject
     {
         get
         {
-            var parts = new Stack<string>();
-            for (var o = this; o != null; o = o._parent) parts.Push(o.Name);
-            return string.Join("/", parts);
+            if (_parent == null) return Name;
+            return _parent.Path + "/" + Name;
         }
     }
 
@@ -211,14 +215,20 @@ public sealed class GameObject
     public GameObject CreateChild(string name) => Game.CreateObject(name, this);
 
     /// <summary>Direct child by name, or a path "A/B/C" of children; null when missing.</summary>
-    public GameObject? Find(string path)
+    public GameObject? Find(string path) => FindPath(path.AsSpan());
+
+    internal GameObject? FindPath(ReadOnlySpan<char> path)
     {
-        GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        GameObject cur = this;
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            if (part.Length == 0) continue;
             GameObject? next = null;
-            foreach (var c in cur!._children)
-                if (c.Name == part && !c.IsDestroyed) { next = c; break; }
+            foreach (var c in cur._children)
+                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -269,7 +279,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in _components) // List<T> enumerator: a struct, no allocation
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }

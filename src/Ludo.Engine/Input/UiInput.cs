@@ -2,26 +2,41 @@ using System.Numerics;
 
 namespace Ludo.Engine;
 
-public enum Key { Backspace, Enter, Escape, Tab, Left, Right, Home, End, Delete, Paste }
+public enum Key { Backspace, Enter, Escape, Tab, Left, Right, Home, End, Delete, Paste, Copy }
 
 /// <summary>
 /// Routes pointer and keyboard input to the UI. Positions are canvas units (720 × 1280, origin at the
-/// bottom left, y up). The pointer stops at the top-most raycast target under it: objects inactive, at
-/// scale zero (themselves or through a parent) or outside a clipping mask are skipped, and later
-/// siblings and higher sorting orders are on top.
+/// bottom left, y up). The pointer stops at the top-most object under it that catches it, in the order
+/// of <see cref="DrawList"/>: inactive objects, anything at scale zero (itself or through a parent) and
+/// anything outside a clipping mask are skipped; later siblings and higher sorting orders are on top.
+/// A press and release on the same button clicks it; moving the pointer further than
+/// <see cref="DragThreshold"/> while held drags the scroll view or paged view under it instead.
 /// </summary>
 public sealed class UiInput
 {
+    private enum DragTarget { None, Scroll, Pager }
+
     private readonly Game _game;
+    private readonly DrawList _drawList = new();
     private GameObject? _pressed;
+    private Button? _pressedButton;
+    private Toggle? _pressedToggle;
+    private ScrollView? _pressedScroll;
+    private PagedView? _pressedPager;
+    private DragTarget _drag;
     private Vector2 _pressPos;
-    private readonly List<GameObject> _roots = new();
 
     internal UiInput(Game game) { _game = game; }
+
+    /// <summary>Canvas units the pointer must travel while held before a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 12f;
+    /// <summary>Canvas units one wheel notch scrolls.</summary>
+    public float WheelStep { get; set; } = 80f;
 
     public InputField? Focused { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
+    public bool IsDragging => _drag != DragTarget.None;
 
     internal void SetFocus(InputField? field)
     {
@@ -32,51 +47,18 @@ public sealed class UiInput
         field?.FocusChanged(true);
     }
 
+    /// <summary>Ends editing in the focused input, if any.</summary>
+    public void ClearFocus() => SetFocus(null);
+
     /// <summary>Top-most object under the point that catches the pointer, or null.</summary>
     public GameObject? HitTest(Vector2 canvasPoint)
     {
-        _game.CollectRoots(_roots);
-        GameObject? best = null;
-        int bestOrder = int.MinValue;
-        // Later roots and later siblings are drawn on top: walk everything and keep the last hit,
-        // unless an earlier hit sits in a higher sorting order.
-        foreach (var root in _roots) Visit(root, Matrix3x2.Identity, 0, canvasPoint, ref best, ref bestOrder);
-        return best;
+        _drawList.Build(_game);
+        return _drawList.HitTest(canvasPoint);
     }
 
-    private static void Visit(GameObject o, Matrix3x2 parent, int order, Vector2 p, ref GameObject? best, ref int bestOrder)
-    {
-        if (!o.ActiveSelf || !o.IsAlive) return;
-        if (o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
-        if (o.SortingOrder is int so) order = so;
-        var lp = o.LocalPosition;
-        var m = Matrix3x2.CreateScale(o.LocalScale.X, o.LocalScale.Y)
-                * Matrix3x2.CreateRotation(o.LocalEulerAngles.Z * MathF.PI / 180f)
-                * Matrix3x2.CreateTranslation(lp.X, lp.Y) * parent;
-        bool inside = false;
-        if (Matrix3x2.Invert(m, out var inv))
-        {
-            var local = Vector2.Transform(p, inv);
-            inside = o.LocalRect.Contains(local);
-        }
-        if (o.GetComponent<RectMask>() != null && !inside) return; // clipped: nothing below can be hit here
-        if (inside && CatchesPointer(o) && order >= bestOrder) { best = o; bestOrder = order; }
-        foreach (var c in o.Children) Visit(c, m, order, p, ref best, ref bestOrder);
-    }
-
-    private static bool CatchesPointer(GameObject o)
-    {
-        foreach (var c in o.Components)
-        {
-            if (!c.Enabled || c.IsDestroyed) continue;
-            if (c is Graphic g && g.RaycastTarget) return true;
-            if (c is Button or Toggle or InputField) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The nearest clickable thing at or above the hit object.</summary>
-    private static T? Handler<T>(GameObject? o) where T : Component
+    /// <summary>The nearest enabled component of that type at or above the object.</summary>
+    internal static T? Handler<T>(GameObject? o) where T : Component
     {
         for (var x = o; x != null; x = x.Parent)
         {
@@ -88,62 +70,145 @@ public sealed class UiInput
 
     public void PointerDown(Vector2 canvasPoint)
     {
+        if (PointerHeld) PointerUp(PointerPosition); // a lost release: finish the old press first
         PointerPosition = canvasPoint;
         PointerHeld = true;
         _pressPos = canvasPoint;
+        _drag = DragTarget.None;
         _pressed = HitTest(canvasPoint);
-        var b = Handler<Button>(_pressed);
-        if (b != null && b.Interactable) b.IsPressed = true;
-        var field = _pressed == null ? null : Handler<InputField>(_pressed);
+        _pressedButton = Handler<Button>(_pressed);
+        if (_pressedButton is { Interactable: true }) _pressedButton.IsPressed = true;
+        _pressedToggle = Handler<Toggle>(_pressed);
+        _pressedScroll = Handler<ScrollView>(_pressed);
+        _pressedPager = Handler<PagedView>(_pressed);
+        _pressedScroll?.StopMovement();
+        var field = Handler<InputField>(_pressed);
         SetFocus(field is { Interactable: true } ? field : null);
-        Handler<ScrollView>(_pressed)?.BeginDrag(canvasPoint);
+        if (field is { Interactable: true }) field.PlaceCaretAtEnd();
     }
 
     public void PointerMove(Vector2 canvasPoint)
     {
         var delta = canvasPoint - PointerPosition;
         PointerPosition = canvasPoint;
-        if (PointerHeld) Handler<ScrollView>(_pressed)?.Drag(delta);
+        if (!PointerHeld) return;
+        if (_drag == DragTarget.None)
+        {
+            var total = canvasPoint - _pressPos;
+            if (total.Length() < DragThreshold) return;
+            bool sideways = MathF.Abs(total.X) > MathF.Abs(total.Y);
+            if (_pressedPager != null && (sideways || _pressedScroll == null)) _drag = DragTarget.Pager;
+            else if (_pressedScroll != null) _drag = DragTarget.Scroll;
+            else return;
+            CancelPress();
+            delta = total; // the first movement counts from the press
+            if (_drag == DragTarget.Pager) _pressedPager!.BeginDrag();
+            else _pressedScroll!.BeginDrag();
+        }
+        if (_drag == DragTarget.Pager) { if (_pressedPager!.IsAlive) _pressedPager.Drag(delta); }
+        else if (_pressedScroll!.IsAlive) _pressedScroll.Drag(delta);
     }
 
     public void PointerUp(Vector2 canvasPoint)
     {
+        if (!PointerHeld) return;
+        if (canvasPoint != PointerPosition) PointerMove(canvasPoint);
         PointerPosition = canvasPoint;
         PointerHeld = false;
-        var pressed = _pressed;
-        _pressed = null;
-        var pb = Handler<Button>(pressed);
-        if (pb != null) pb.IsPressed = false;
-        var scroll = Handler<ScrollView>(pressed);
-        scroll?.EndDrag();
-        if (Vector2.Distance(canvasPoint, _pressPos) > 20f && scroll != null) return; // that was a drag
+        var drag = _drag;
+        _drag = DragTarget.None;
+        if (drag == DragTarget.Pager) { if (_pressedPager!.IsAlive) _pressedPager.EndDrag(); }
+        else if (drag == DragTarget.Scroll) { if (_pressedScroll!.IsAlive) _pressedScroll.EndDrag(); }
+        var button = _pressedButton;
+        var toggle = _pressedToggle;
+        CancelPress();
+        _pressedScroll = null;
+        _pressedPager = null;
+        if (drag != DragTarget.None) return; // that was a drag, not a click
         var released = HitTest(canvasPoint);
-        if (released == null || pressed == null) return;
+        if (released == null) return;
         var b = Handler<Button>(released);
-        if (b != null && b == pb) { b.Click(); return; }
+        if (b != null) { if (b == button) b.Click(); return; }
         var t = Handler<Toggle>(released);
-        if (t != null && t == Handler<Toggle>(pressed)) t.Click();
+        if (t != null && t == toggle) t.Click();
     }
 
-    public void Wheel(float amount)
+    private void CancelPress()
     {
-        Handler<ScrollView>(HitTest(PointerPosition))?.ScrollBy(amount * 60f);
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+        _pressedToggle = null;
+        _pressed = null;
+    }
+
+    /// <summary>Mouse wheel: positive notches (wheel turned away from the player) scroll back towards the top.</summary>
+    public void Wheel(float notches)
+    {
+        if (notches == 0) return;
+        var scroll = Handler<ScrollView>(HitTest(PointerPosition));
+        if (scroll == null) return;
+        scroll.StopMovement();
+        if (scroll.Vertical) scroll.ScrollBy(-notches * WheelStep);
+        else scroll.ScrollBy(0, notches * WheelStep);
     }
 
     public void TypeChar(char ch)
     {
-        if (Focused is { IsAlive: true } f && !char.IsControl(ch)) f.TypeText(ch.ToString());
+        var f = LiveFocus();
+        if (f != null && !char.IsControl(ch)) f.TypeText(ch.ToString());
+    }
+
+    public void TypeText(string text)
+    {
+        var f = LiveFocus();
+        if (f != null && !string.IsNullOrEmpty(text)) f.TypeText(text);
     }
 
     public void KeyPressed(Key key)
     {
-        if (Focused is not { IsAlive: true } f) return;
+        var f = LiveFocus();
+        if (f == null) return;
         switch (key)
         {
             case Key.Backspace: f.Backspace(); break;
+            case Key.Delete: f.DeleteForward(); break;
             case Key.Enter: f.Submit(); break;
             case Key.Escape: f.Blur(); break;
             case Key.Paste: f.Paste(); break;
+            case Key.Copy: f.Copy(); break;
+            case Key.Left: f.MoveCaret(-1); break;
+            case Key.Right: f.MoveCaret(1); break;
+            case Key.Home: f.CaretPosition = 0; break;
+            case Key.End: f.CaretPosition = f.Text.Length; break;
+            case Key.Tab: FocusNext(f); break;
         }
+    }
+
+    /// <summary>The focused input if it can still take keys; a focused input that was hidden or removed loses focus.</summary>
+    private InputField? LiveFocus()
+    {
+        var f = Focused;
+        if (f == null) return null;
+        if (f.IsAlive && f.IsActiveAndEnabled && f.Interactable && f.GameObject.IsShown) return f;
+        SetFocus(null);
+        return null;
+    }
+
+    /// <summary>Moves the focus to the next shown input in drawing order (wrapping round).</summary>
+    private void FocusNext(InputField current)
+    {
+        _drawList.Build(_game);
+        InputField? first = null, next = null;
+        bool passed = false;
+        foreach (var item in _drawList.Items)
+        {
+            var f = item.Object.GetComponent<InputField>();
+            if (f == null || !f.Interactable || !f.IsActiveAndEnabled) continue;
+            first ??= f;
+            if (passed) { next = f; break; }
+            if (f == current) passed = true;
+        }
+        next ??= first;
+        if (next != null && next != current) { SetFocus(next); next.PlaceCaretAtEnd(); }
     }
 }

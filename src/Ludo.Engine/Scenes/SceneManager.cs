@@ -79,8 +79,8 @@ public sealed class SceneManager
     {
         var root = obj;
         while (root.Parent != null) root = root.Parent;
-        if (root.Scene == null) return;
-        root.Scene.Roots.Remove(root);
+        if (root.IsDestroyed || _game.IsKept(root)) return;
+        root.Scene?.Roots.Remove(root);
         root.SetSceneRecursive(null);
         _game.KeepAcrossLoads(root);
     }

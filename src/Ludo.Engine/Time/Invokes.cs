@@ -5,7 +5,8 @@ namespace Ludo.Engine;
 
 /// <summary>
 /// "Call by name" scheduling: a parameterless method of a component called after a delay of game time,
-/// once or repeatedly, until cancelled by name or all at once.
+/// once or repeatedly, until cancelled by name or all at once. Calls keep running while the component is
+/// disabled or its object inactive, and end when the component is destroyed.
 /// </summary>
 public sealed class InvokeScheduler
 {
@@ -13,7 +14,7 @@ public sealed class InvokeScheduler
     {
         public required Component Owner;
         public required string Method;
-        public required MethodInfo Info;
+        public required Action Call;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -26,43 +27,54 @@ public sealed class InvokeScheduler
 
     internal InvokeScheduler(Game game) { _game = game; }
 
+    /// <summary>Calls waiting (including ones cancelled this frame, until the frame's sweep).</summary>
     public int Count => _entries.Count;
 
     internal void Schedule(Component owner, string method, float delay, float repeat)
     {
-        var info = MethodCache.GetOrAdd((owner.GetType(), method), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (!owner.IsAlive) return; // a stale instance schedules nothing
+        var info = MethodCache.GetOrAdd((owner.GetType(), method), static key => FindMethod(key.Item1, key.Item2));
         if (info == null)
         {
             Log.Error($"Cannot call '{method}' by name: {owner.GetType().Name} on '{owner.GameObject.Path}' has no such parameterless method.");
             return;
         }
-        _entries.Add(new Entry { Owner = owner, Method = method, Info = info, Due = _game.Time.Time + Math.Max(0, delay), Repeat = repeat });
+        if (float.IsNaN(delay)) delay = 0;
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, info);
+        _entries.Add(new Entry { Owner = owner, Method = method, Call = call, Due = _game.Time.Time + Math.Max(0, delay), Repeat = repeat });
+        owner.InvokeCount++;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void) && !m.ContainsGenericParameters) return m;
+        }
+        return null;
     }
 
     internal void Cancel(Component owner, string? method)
     {
+        if (owner.InvokeCount == 0) return;
         foreach (var e in _entries)
-            if (e.Owner == owner && (method == null || e.Method == method)) { e.Cancelled = true; _dirty = true; }
+            if (!e.Cancelled && e.Owner == owner && (method == null || e.Method == method)) { e.Cancelled = true; _dirty = true; }
     }
 
-    internal void CancelAllOf(GameObject obj)
+    internal bool IsPending(Component owner, string? method)
     {
+        if (owner.InvokeCount == 0) return false;
         foreach (var e in _entries)
-            if (e.Owner.GameObject == obj) { e.Cancelled = true; _dirty = true; }
-    }
-
-    internal bool IsPending(Component owner, string method)
-    {
-        foreach (var e in _entries)
-            if (!e.Cancelled && e.Owner == owner && e.Method == method) return true;
+            if (!e.Cancelled && e.Owner == owner && (method == null || e.Method == method)) return true;
         return false;
     }
 
     internal void Tick()
     {
         double now = _game.Time.Time;
-        int count = _entries.Count;
+        int count = _entries.Count; // calls scheduled during this pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
@@ -70,12 +82,22 @@ public sealed class InvokeScheduler
             if (!e.Owner.IsAlive) { e.Cancelled = true; _dirty = true; continue; }
             if (e.Repeat > 0) e.Due += e.Repeat;
             else { e.Cancelled = true; _dirty = true; }
-            try { e.Info.Invoke(e.Owner, null); }
-            catch (TargetInvocationException ex)
-            {
-                Log.Error($"'{e.Method}' on '{e.Owner.GameObject.Path}' ({e.Owner.GetType().Name}) failed: {ex.InnerException}");
-            }
+            try { e.Call(); }
+            catch (Exception ex) { Game.ReportFailure(e.Owner, $"'{e.Method}' (called by name)", ex); }
         }
-        if (_dirty) { _entries.RemoveAll(static e => e.Cancelled); _dirty = false; }
+        if (_dirty) Sweep();
+    }
+
+    private void Sweep()
+    {
+        int w = 0;
+        for (int r = 0; r < _entries.Count; r++)
+        {
+            var e = _entries[r];
+            if (e.Cancelled) { e.Owner.InvokeCount--; continue; }
+            _entries[w++] = e;
+        }
+        _entries.RemoveRange(w, _entries.Count - w);
+        _dirty = false;
     }
 }

@@ -31,12 +31,14 @@ public sealed class TweenRunner
     /// <summary>Stops every tween of the object where it is.</summary>
     public void KillAll(GameObject target)
     {
+        if (target.TweenCount == 0) return;
         foreach (var t in _tweens)
             if (t.Target == target) t.IsActive = false;
     }
 
     public bool IsTweening(GameObject target)
     {
+        if (target.TweenCount == 0) return false;
         foreach (var t in _tweens)
             if (t.IsActive && t.Target == target) return true;
         return false;
@@ -44,10 +46,14 @@ public sealed class TweenRunner
 
     private Tween Add(GameObject target, TweenProperty prop, Vector3 to, float duration)
     {
-        foreach (var t in _tweens)
-            if (t.IsActive && t.Target == target && t.Property == prop) t.IsActive = false;
+        if (target.TweenCount > 0)
+            foreach (var t in _tweens)
+                if (t.IsActive && t.Target == target && t.Property == prop) t.IsActive = false;
+        if (float.IsNaN(duration)) duration = 0;
         var tw = new Tween { Target = target, Property = prop, To = to, Duration = Math.Max(0, duration) };
+        if (!target.IsAlive) { tw.IsActive = false; return tw; } // a tween of a removed object does nothing
         _tweens.Add(tw);
+        target.TweenCount++;
         return tw;
     }
 
@@ -69,7 +75,7 @@ public sealed class TweenRunner
             float p = t.Duration <= 0 ? 1 : Math.Min(1, run / t.Duration);
             float e = Easing.Evaluate(t.Ease, p);
             var (a, b) = t.Forward ? (t.From, t.To) : (t.To, t.From);
-            t.Write(Vector3.Lerp(a, b, e));
+            t.Write(p >= 1 ? b : a + (b - a) * e); // the end value exactly, not a rounding of it
             if (p < 1) continue;
             if (t.PingPongLoops != 0)
             {
@@ -86,6 +92,18 @@ public sealed class TweenRunner
                 catch (Exception ex) { Log.Error($"Tween completion on '{t.Target.Path}' failed: {ex}"); }
             }
         }
-        if (anyDone) _tweens.RemoveAll(static t => !t.IsActive);
+        if (anyDone) Sweep();
+    }
+
+    private void Sweep()
+    {
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (!t.IsActive) { t.Target.TweenCount--; continue; }
+            _tweens[w++] = t;
+        }
+        _tweens.RemoveRange(w, _tweens.Count - w);
     }
 }
