@@ -1,0 +1,51 @@
+using Ludo.Engine;
+
+namespace Ludo.Client;
+
+/// <summary>The receipt popup: a message with a tick (success) or a cross (failure); closes after 5 s or on its close button.</summary>
+public sealed class Transection_Alert : Component
+{
+    public static Transection_Alert? Inst;
+
+    public const float ShowSeconds = 5f;
+
+    public Text? MSG;
+    public Image? TransectionLogo;
+    public Sprite? Right_IMG;
+    public Sprite? Wrong_IMG;
+
+    protected override void Awake() => Inst = this;
+
+    protected override void Start()
+    {
+        Inst = this;
+        var close = GameObject.FindOrLog("Btn_Close")?.GetComponent<Button>();
+        close?.OnClick.AddListener(() =>
+        {
+            SoundManager.Inst?.PlaySFX(0);
+            Close_Alert();
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this) Inst = null;
+    }
+
+    public void Show(string msg, bool Right_Wrong)
+    {
+        if (!IsAlive) return;
+        PopupAnim.Open(GameObject);
+        if (MSG != null) MSG.Value = msg ?? "";
+        Invoke(nameof(Close_Alert), ShowSeconds);
+        if (TransectionLogo != null) TransectionLogo.Sprite = Right_Wrong ? Right_IMG : Wrong_IMG;
+    }
+
+    public void Close_Alert()
+    {
+        if (!IsAlive) return;
+        PopupAnim.Close(GameObject, 0.2f);
+        if (MSG != null) MSG.Value = "";
+        CancelInvoke(nameof(Close_Alert));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ludo.Engine;
+
+namespace Ludo.Client;
+
+/// <summary>
+/// The lobby scene "Dashboard": the header with the player's picture, name and balance, the lobby body, and
+/// the settings popup with its rules panel.
+/// </summary>
+public static partial class DashboardScene
+{
+    public const string SceneName = "Dashboard";
+
+    static partial void AddAccountObjects(GameObject root, Game game);
+
+    public static void Build(Scene scene, Game game)
+    {
+        var root = UiKit.Root(game, "Dashboard");
+        UiKit.Background(root);
+        BuildHeader(root);
+        BuildBody(root);
+        SettingsPopup.Build(root);
+        AddAccountObjects(root, game);
+    }
+
+    private static void BuildHeader(GameObject root)
+    {
+        var header = UiKit.Panel(root, "Header", new Vector2(0, -Theme.HeaderHeight / 2), new Vector2(Canvas.Width, Theme.HeaderHeight),
+            Theme.Header, anchor: new Vector2(0.5f, 1f), shape: ImageShape.Rectangle, gradientBottom: Theme.BackgroundTop);
+
+        var frame = UiKit.Panel(header, "PicFrame", new Vector2(70, 0), new Vector2(92, 92), Theme.Gold,
+            anchor: new Vector2(0f, 0.5f), shape: ImageShape.Circle);
+        var pic = UiKit.Picture(frame, "pic", ClientPictures.ProfilePhoto, Vector2.Zero, new Vector2(84, 84));
+        pic.GetComponent<Image>()!.Shape = ImageShape.Circle;
+
+        var name = UiKit.Label(header, "Txt_nm", "", new Vector2(250, 18), new Vector2(300, 44), Theme.BodySize, Theme.TextPrimary,
+            TextAnchor.MiddleLeft, bold: true, anchor: new Vector2(0f, 0.5f));
+        var id = UiKit.Label(header, "Txt_id", "", new Vector2(250, -22), new Vector2(300, 34), Theme.SmallSize, Theme.TextMuted,
+            TextAnchor.MiddleLeft, anchor: new Vector2(0f, 0.5f));
+
+        var wallet = UiKit.Panel(header, "Wallet", new Vector2(-190, 0), new Vector2(200, 64), Theme.CardInner,
+            anchor: new Vector2(1f, 0.5f), radius: 32f, outline: Theme.CardOutline);
+        var balance = UiKit.Label(wallet, "Txt_Balance", "₹0", Vector2.Zero, new Vector2(180, 56), Theme.BodySize, Theme.Gold, bold: true);
+
+        UiKit.Button(header, "BtnSettings", "⚙", new Vector2(-55, 0), new Vector2(72, 72), Theme.CardInner, Theme.TextPrimary, 40f,
+            new Vector2(1f, 0.5f));
+
+        var h = header.AddComponent<LobbyHeader>();
+        h.Txt_nm = name.GetComponent<Text>();
+        h.Txt_id = id.GetComponent<Text>();
+        h.Txt_Balance = balance.GetComponent<Text>();
+    }
+
+    private static void BuildBody(GameObject root)
+    {
+        var body = UiKit.Node(root, "Lobby", new Vector2(0, -60), new Vector2(Canvas.Width, Canvas.Height - Theme.HeaderHeight - 120));
+        var logo = UiKit.Picture(body, "Lobby_Logo", ClientPictures.Logo, new Vector2(0, 230), new Vector2(300, 300));
+        logo.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label(body, "Txt_Welcome", "Welcome to " + SplaceScene.AppTitle, new Vector2(0, 20), new Vector2(640, 60),
+            Theme.HeadingSize, Theme.Gold, bold: true);
+        UiKit.Label(body, "Txt_Lobby_Note", "Pick a game, choose your entry and roll.", new Vector2(0, -40), new Vector2(640, 44),
+            Theme.BodySize, Theme.TextSecondary);
+    }
+}
+
+/// <summary>Keeps the lobby header in step with the session: name, short id and the "₹" balance.</summary>
+public sealed class LobbyHeader : Component
+{
+    public Text? Txt_nm;
+    public Text? Txt_id;
+    public Text? Txt_Balance;
+
+    private string? _name;
+    private string? _id;
+    private double _chips = double.NaN;
+
+    protected override void Start() => Refresh();
+    protected override void Update() => Refresh();
+
+    /// <summary>Rewrites the texts that changed since the last call.</summary>
+    public void Refresh()
+    {
+        var gs = Ludo_GS.Inst;
+        if (gs == null) return;
+        var u = gs.userinfo;
+        if (!ReferenceEquals(u.Name, _name))
+        {
+            _name = u.Name;
+            if (Txt_nm != null) Txt_nm.Value = string.IsNullOrEmpty(u.Name) ? "Player" : Ludo_GS.Truncate(u.Name, 14);
+        }
+        if (!ReferenceEquals(u.ID, _id))
+        {
+            _id = u.ID;
+            if (Txt_id != null) Txt_id.Value = string.IsNullOrEmpty(u.ID) ? "" : "ID " + Ludo_GS.Truncate(u.ID, 12);
+        }
+        if (!u.Chips.Equals(_chips))
+        {
+            _chips = u.Chips;
+            if (Txt_Balance != null) Txt_Balance.Value = "₹" + gs.format(u.Chips);
+        }
+    }
+}
