@@ -75,7 +75,7 @@ public sealed class Ludo_GS : Component
     public int TurnamentTIMER;
     public JsonObject Banner_Json = new();
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         Inst = this;
         var window = Game.Services.Get<IAppWindow>();
@@ -90,13 +90,13 @@ public sealed class Ludo_GS : Component
         window?.SetRunInBackground(false);
     }
 
-    protected override void Start()
+    protected internal override void Start()
     {
         Game.Services.Get<IAppWindow>()?.SetTargetFrameRate(60);
         Log.Enabled = true;
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

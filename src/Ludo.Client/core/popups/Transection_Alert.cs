@@ -14,9 +14,9 @@ public sealed class Transection_Alert : Component
     public Sprite? Right_IMG;
     public Sprite? Wrong_IMG;
 
-    protected override void Awake() => Inst = this;
+    protected internal override void Awake() => Inst = this;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         Inst = this;
         var close = GameObject.FindOrLog("Btn_Close")?.GetComponent<Button>();
@@ -27,7 +27,7 @@ public sealed class Transection_Alert : Component
         });
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

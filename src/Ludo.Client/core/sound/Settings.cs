@@ -18,9 +18,9 @@ public sealed class Settings : Component
     public Image? GameAlertButton;
     public GameObject? Rules_SCR;
 
-    protected override void Awake() => Inst = this;
+    protected internal override void Awake() => Inst = this;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         Inst = this;
         Bind("BtnSettings", Open_Setting);
@@ -53,7 +53,7 @@ public sealed class Settings : Component
         Saved_Setting_Load();
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
