@@ -344,17 +344,20 @@ public sealed class Game : IDisposable
         }
     }
 
-    /// <summary>Components of the subtree whose own objects are active in the hierarchy.</summary>
+    /// <summary>
+    /// Components of the object whose activity changed and of its descendants that follow it (those active
+    /// themselves); the object's own flag has already changed.
+    /// </summary>
     private static List<Component> SubtreeComponents(GameObject obj)
     {
         var list = new List<Component>();
-        Walk(obj, list);
+        Walk(obj, list, true);
         return list;
-        static void Walk(GameObject o, List<Component> list)
+        static void Walk(GameObject o, List<Component> list, bool top)
         {
-            if (!o.ActiveSelf || o.IsDestroyed) return;
+            if ((!top && !o.ActiveSelf) || o.IsDestroyed) return;
             list.AddRange(o.ComponentList);
-            foreach (var ch in o.ChildList) Walk(ch, list);
+            foreach (var ch in o.ChildList) Walk(ch, list, false);
         }
     }
 
