@@ -2,14 +2,100 @@ using Ludo.Engine;
 
 namespace Ludo.Client;
 
-/// <summary>Starts the session once the socket is connected, relaunches after every reconnection, logs out.</summary>
+/// <summary>
+/// Starts the session as soon as the socket is connected (launch with the stored number, or the
+/// sign-in scene when none is stored), sends the launch again after every reconnection, and logs out.
+/// </summary>
 public sealed class Ludo_LoginProccess : Component
 {
+    /// <summary>Preference keys written by the account flow.</summary>
+    public const string KeyMobileNumber = "MobileNumber";
+    public const string KeyUserName = "un";
+    public const string KeySignedInOnce = "SOS";
+    /// <summary>The session token issued when a one-time code is accepted; sent with every launch.</summary>
+    public const string KeySessionToken = "session_token";
+
+    public const int SignInScene = 1;
+    public const int LobbyScene = 2;
+    public const int TableScene = 3;
+
     public static Ludo_LoginProccess? Inst { get; set; }
 
     /// <summary>Emptied at logout; sent as "fid" by the "FF" request.</summary>
     public string ID = "";
 
-    /// <summary>Logout: forget the account on this device and return to sign-in.</summary>
-    public void LOG_IN_OUT() { }
+    /// <summary>Whether the once-a-second sign-in check is still waiting to act.</summary>
+    public bool IsCheckPending => IsInvoking(nameof(CheckAndLogin));
+
+    protected internal override void Awake()
+    {
+        Inst = this;
+        SocketHendler.OnSocketOpenCustomCall += OnGetCallFromSocketOpen;
+        InvokeRepeating(nameof(CheckAndLogin), 0f, 1f);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        SocketHendler.OnSocketOpenCustomCall -= OnGetCallFromSocketOpen;
+        if (Inst == this) Inst = null;
+    }
+
+    /// <summary>Acts once, as soon as the device is online, the socket connected and no notice blocks it.</summary>
+    public void CheckAndLogin()
+    {
+        if (!NetworkCheck.IsInternetConnection()) return;
+        var socket = SocketHendler.Inst;
+        if (socket == null || !socket.IsConnected()) return;
+        if (SameAccount_Alert.Inst is { Same_Account_LG: true }) return;
+        if (Ludo_GS.Inst?.GetCurrentScene == "Ludo_Local_Multi") return;
+
+        if (Internet_Error_Pop.Inst is { IsAlive: true } netPop) PopupAnim.Set(netPop.GameObject, false);
+
+        if (Prefs.GetString(KeyMobileNumber).Length > 0) LoginGuest();
+        else Scenes.LoadScene(SignInScene);
+        CancelInvoke(nameof(CheckAndLogin));
+    }
+
+    /// <summary>Launches the session of the number stored on this device.</summary>
+    public void LoginGuest()
+    {
+        var gs = Ludo_GS.Inst;
+        if (gs == null) return;
+        gs.userinfo.Name = Prefs.GetString(KeyUserName);
+        gs.userinfo.MobileNo = Prefs.GetString(KeyMobileNumber);
+        SendLaunch();
+    }
+
+    /// <summary>Raised on every reopening of the socket after a closure: relaunch the session.</summary>
+    public void OnGetCallFromSocketOpen()
+    {
+        if (!IsAlive) return;
+        var gs = Ludo_GS.Inst;
+        if (gs == null || string.IsNullOrEmpty(gs.userinfo.MobileNo)) return;
+        Log.Info("REJOIN AFTER SOCKET OPEN >>>>>>>>>>");
+        SendLaunch();
+    }
+
+    /// <summary>Logout: forget the account on this device, close the socket and return to sign-in.</summary>
+    public void LOG_IN_OUT()
+    {
+        ID = "";
+        Prefs.DeleteAll();
+        var gs = Ludo_GS.Inst;
+        if (gs != null)
+        {
+            gs.userinfo.Name = "";
+            gs.userinfo.MobileNo = "";
+        }
+        SocketHendler.Inst?.Close();
+        Scenes.LoadScene(SignInScene);
+    }
+
+    private static void SendLaunch()
+    {
+        var events = Ludo_EventManager.Inst;
+        var socket = SocketHendler.Inst;
+        if (events == null || socket == null) { Log.Error("Launch: the request builder or the socket manager is missing."); return; }
+        socket.SendData(events.AppLunchDetails());
+    }
 }
