@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Ludo.Engine;
+
+namespace Ludo.Client;
+
+/// <summary>
+/// Receives every "res" message (through <see cref="SocketHendler.OnSocketResponse"/>), applies the rejoin
+/// gate and hands the message to the one handler for its name. Short replies are handled here; the
+/// others by the handlers of their features. A handler that finds a field missing or malformed drops the
+/// message with a log line naming it; nothing a server sends can stop the dispatcher.
+/// </summary>
+public partial class Ludo_EventRecever : Component
+{
+    public const string TableScene = "Ludo_MultiPlay";
+    public const string LobbyScene = "Dashboard";
+    public const int LobbyBuildIndex = 2;
+
+    public const string MsgRemoved = "Removed successfully";
+    public const string MsgFeedbackSent = "Feedback send successfully";
+    public const string MsgTournamentJoined = "Tournament join successfully";
+    public const string MsgPaymentAdded = "Payment added successfully...";
+    public const string MsgTransferDone = "Transfer Successful...";
+    public const string MsgNewFriend = "New friend added";
+    public const string MsgFriendRequestSuffix = " send you friend request";
+
+    public static Ludo_EventRecever? Inst { get; private set; }
+
+    /// <summary>One route: the handler gets "data" (an empty object when the message has no object there) and the whole message.</summary>
+    public delegate void Route(Ludo_EventRecever receiver, JsonObject data, JsonObject e);
+
+    private bool _subscribed;
+
+    protected internal override void Awake()
+    {
+        if (Inst is { IsAlive: true }) return; // only the first instance subscribes
+        Inst = this;
+        SocketHendler.OnSocketResponse += ReceiveData;
+        _subscribed = true;
+        // The engine routes a single pointer, so multi-touch input is off for the whole application.
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_subscribed) SocketHendler.OnSocketResponse -= ReceiveData;
+        _subscribed = false;
+        if (Inst == this) Inst = null;
+    }
+
+    /// <summary>The dispatcher: rejoin gate, then the handler for the message's name. Never throws.</summary>
+    public void ReceiveData(JsonObject e)
+    {
+        string en;
+        try { en = e.ReadText("en"); }
+        catch (ReplyFieldException ex)
+        {
+            Log.Warning("Reply dropped: " + ex.Message);
+            return;
+        }
+
+        if (Ludo_GS.Inst is { isCanRejoin: true } && Scenes.ActiveSceneName == TableScene)
+        {
+            if (en != "LUDO_REJOIN_GAME" && en != "USER_LOGIN")
+            {
+                Log.Info("<Color=yellow>Event Return :::</Color>" + en);
+                return;
+            }
+            Log.Info("<Color=green>Event RECV :::</Color>" + en);
+        }
+
+        if (!Routes.TryGetValue(en, out var route)) return; // unknown names are ignored
+
+        var dataNode = e.TryGetPropertyValue("data", out var d) ? d : null;
+        var data = dataNode as JsonObject ?? new JsonObject();
+        try
+        {
+            route(this, data, e);
+        }
+        catch (ReplyFieldException ex)
+        {
+            string why = dataNode is JsonObject || dataNode == null ? "" : " (its \"data\" is not an object)";
+            Log.Warning($"Reply \"{en}\" dropped: {ex.Message}{why}");
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Reply \"{en}\" handler failed: {ex}");
+        }
+    }
+
+    /// <summary>Shows the loading indicator, waits 2 s and loads the lobby.</summary>
+    public IEnumerator LATE_Dashboard()
+    {
+        PreeLoader.Inst?.Show();
+        yield return new WaitForSeconds(2f);
+        Scenes.LoadScene(LobbyBuildIndex);
+    }
+
+    // ---- handlers of this component ----
+
+    /// <summary>"LUDO_BET_COLLECT": in the lobby, the waiting screen flies the entry coins.</summary>
+    public void CB_DATA_SET(JsonObject data)
+    {
+        if (Scenes.ActiveSceneName != LobbyScene) return;
+        var matchMaking = Game.Find("Match_Making");
+        if (matchMaking == null) { Log.Warning("LUDO_BET_COLLECT: no \"Match_Making\" object in the lobby."); return; }
+        NotYetHandled("LUDO_BET_COLLECT");
+    }
+
+    public void AB_DATA_SET(JsonObject data) => Alert_MSG.Inst?.Show(data.ReadText("msg"));
+
+    public void ABR_DATA_SET(JsonObject data) => Info_Alert.Inst?.Show_Info(data.ReadText("un") + MsgFriendRequestSuffix);
+
+    public void HBR_DATA_SET(JsonObject data) => Info_Alert.Inst?.Show_Info(MsgNewFriend);
+
+    /// <summary>Nothing routes here; kept for the catalogue's "CM".</summary>
+    public void CM_DATA_SET(JsonObject data) { }
+
+    // ---- routing ----
+
+    /// <summary>Names whose feature is not part of this build yet: logged as not handled and dropped.</summary>
+    public static bool IsPending(string en) => PendingNames.Contains(en);
+
+    /// <summary>Every name the dispatcher knows.</summary>
+    public static IReadOnlyCollection<string> KnownNames => Routes.Keys;
+
+    internal static void NotYetHandled(string en) => Log.Info($"Reply \"{en}\" is not handled yet in this build; dropped.");
+
+    private static readonly HashSet<string> PendingNames = new(StringComparer.Ordinal);
+
+    private static Route Pending(string en)
+    {
+        PendingNames.Add(en);
+        return (_, _, _) => NotYetHandled(en);
+    }
+
+    private static readonly Dictionary<string, Route> Routes = BuildRoutes();
+
+    private static Dictionary<string, Route> BuildRoutes()
+    {
+        var r = new Dictionary<string, Route>(StringComparer.Ordinal)
+        {
+            // account
+            ["AppLunchDetails"] = static (x, d, e) => x.SP_DATA_SET(d, e),
+            ["USER_REGISTER"] = static (x, d, e) => x.SP_DATA_SET(d, e),
+            ["NCC"] = static (x, d, _) => x.NCC_DATA_SET(d),
+            ["UD"] = static (x, d, _) => x.UD_DATA_SET(d),
+            ["SIGNUP"] = static (x, d, e) => x.SIGNUP_REPLY(d, e),
+            ["VOTP"] = static (x, d, e) => x.VOTP_DATA_SET(d, e),
+            ["ROTP"] = static (x, d, e) => x.ROTP_DATA_SET(d, e),
+            ["RMN"] = static (x, d, _) => x.RMN_DATA_SET(d),
+
+            // short replies of this component
+            ["AB"] = static (x, d, _) => x.AB_DATA_SET(d),
+            ["ABR"] = static (x, d, _) => x.ABR_DATA_SET(d),
+            ["HBR"] = static (x, d, _) => x.HBR_DATA_SET(d),
+            ["LUDO_BET_COLLECT"] = static (x, d, _) => x.CB_DATA_SET(d),
+            ["GET_NOTIFICATION"] = static (x, d, e) => x.GET_NOTIFICATION_REPLY(d, e),
+            ["VIEW_NOTIFICATION"] = static (x, _, e) => x.VIEW_NOTIFICATION_REPLY(e),
+            ["REMOVE_NOTIFICATION"] = static (x, _, e) => x.REMOVE_NOTIFICATION_REPLY(e),
+            ["GET_BANNERS"] = static (x, _, e) => x.GET_BANNERS_REPLY(e),
+            ["REFER_DETAILS"] = static (x, d, e) => x.REFER_DETAILS_REPLY(d, e),
+            ["ADD_FEEDBACK"] = static (x, _, e) => x.ADD_FEEDBACK_REPLY(e),
+            ["LUDO_TOUR_JOIN"] = static (x, d, e) => x.LUDO_TOUR_JOIN_REPLY(d, e),
+            ["LUDO_TOUR_START"] = static (x, d, _) => x.LUDO_TOUR_START_REPLY(d),
+            ["LUDO_TOUR_FOARCE_END"] = static (x, d, _) => x.LUDO_TOUR_FOARCE_END_REPLY(d),
+            ["DEPOSIT_DETAILS"] = static (x, d, e) => x.DEPOSIT_DETAILS_REPLY(e),
+            ["SUCCESS_PAYMENT_REQUEST"] = static (x, _, _) => x.SUCCESS_PAYMENT_REQUEST_REPLY(),
+            ["PLACE_WITHDRAW_REQUEST"] = static (x, d, _) => x.PLACE_WITHDRAW_REQUEST_REPLY(d),
+            ["ACCOUNT_INFO"] = static (x, d, e) => x.ACCOUNT_INFO_REPLY(d, e),
+            ["VERIFY_ACCOUNT"] = static (x, _, e) => x.VERIFY_ACCOUNT_REPLY(e),
+
+            // ignored on purpose
+            ["CM"] = static (_, _, _) => { },
+            ["LUDO_TOUR_LIST_CLOSE"] = static (_, _, _) => { },
+        };
+
+        // Features that arrive with later parts of the client: lobby, matchmaking, table, tournaments,
+        // wallet, profile and social. Each route is connected when its handler lands.
+        foreach (var en in new[]
+        {
+            "EN", "UPDATED_WALLET", "GET_BET_LISTS", "LEADERBOARD", "OFN", "GGPH",
+            "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
+            "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
+            "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",
+            "FIRST_WD", "SECOND_WD", "RMT", "RTS", "LUDO_TOUR_LIST", "LUDO_TOUR_CANCEL",
+            "WITHDRAW_DETAILS", "PROCESS_DEPOSIT_REQUEST", "GCFP", "AMTA", "GWRL", "CWR",
+            "TRANSACTIONS", "GDH", "CS", "GWB", "BCS", "PROFILE_INFO", "AAL", "PA",
+            "GFIT", "FF", "GACM", "GCTH", "GGCH", "PC", "EMJ", "CRMF",
+        })
+        {
+            r.Add(en, Pending(en));
+        }
+        return r;
+    }
+
+    // ---- inline replies ----
+
+    private static void StopLoader() => PreeLoader.Inst?.Stop_Loader();
+    private static void Alert(string text) => Alert_MSG.Inst?.Show(text);
+    private static void Receipt(string text, bool success) => Transection_Alert.Inst?.Show(text, success);
+
+    /// <summary>"data" as an object, for the replies that keep or hand on the whole of it.</summary>
+    private static JsonObject RequireData(JsonObject e) => e.ReadObject("data");
+
+    private void SIGNUP_REPLY(JsonObject data, JsonObject e)
+    {
+        if (data.ReadBool("status"))
+        {
+            // The loader keeps running until the code screen is up.
+            if (Login_Hendler.Inst is { IsAlive: true } login) login.OPEN_OTP_SCREEN();
+            else Log.Warning("SIGNUP: the sign-in screen is gone; the code screen cannot open.");
+            return;
+        }
+        string msg = data.ReadText("msg");
+        StopLoader();
+        Alert(msg);
+    }
+
+    private void GET_NOTIFICATION_REPLY(JsonObject data, JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = err ? e.ReadText("msg") : "";
+        StopLoader();
+        if (err) { Alert(msg); return; }
+        RequireData(e);
+        NotYetHandled("GET_NOTIFICATION");
+    }
+
+    private void VIEW_NOTIFICATION_REPLY(JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = err ? e.ReadText("msg") : "";
+        StopLoader();
+        if (err) Alert(msg);
+    }
+
+    private void REMOVE_NOTIFICATION_REPLY(JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = err ? e.ReadText("msg") : "";
+        StopLoader();
+        Alert(err ? msg : MsgRemoved);
+    }
+
+    private void GET_BANNERS_REPLY(JsonObject e)
+    {
+        var data = RequireData(e);
+        if (Ludo_GS.Inst is { } gs) gs.Banner_Json = data;
+    }
+
+    private void REFER_DETAILS_REPLY(JsonObject data, JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string text = err ? e.ReadText("msg") : data.ReadText("refferal_code");
+        StopLoader();
+        if (err) { Alert(text); return; }
+        NotYetHandled("REFER_DETAILS");
+    }
+
+    private void ADD_FEEDBACK_REPLY(JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = err ? e.ReadText("msg") : "";
+        StopLoader();
+        Alert(err ? msg : MsgFeedbackSent);
+    }
+
+    private void LUDO_TOUR_JOIN_REPLY(JsonObject data, JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string text = err ? e.ReadText("msg") : data.ReadText("tour_id");
+        StopLoader();
+        if (err) { Alert(text); return; }
+        if (Ludo_GS.Inst is { } gs) gs.LastJoinedTurnament_ID = text;
+        Alert(MsgTournamentJoined);
+    }
+
+    private void LUDO_TOUR_START_REPLY(JsonObject data)
+    {
+        int time = data.ReadInt("time");
+        if (Ludo_GS.Inst is { } gs)
+        {
+            gs.LastJoinedTurnament_ID = "";
+            gs.Game_type = "Turnament";
+            gs.My_COLOR = "blue";
+        }
+        Log.Info($"Tournament starts in {time} s.");
+        NotYetHandled("LUDO_TOUR_START");
+    }
+
+    private void LUDO_TOUR_FOARCE_END_REPLY(JsonObject data) => Alert(data.ReadText("msg"));
+
+    private void DEPOSIT_DETAILS_REPLY(JsonObject e)
+    {
+        RequireData(e).ReadArray("bonus_offer_lists");
+        NotYetHandled("DEPOSIT_DETAILS");
+    }
+
+    private void SUCCESS_PAYMENT_REQUEST_REPLY()
+    {
+        if (Ludo_GS.Inst is { } gs) gs.Open_Balance = true;
+        Receipt(MsgPaymentAdded, true);
+    }
+
+    private void PLACE_WITHDRAW_REQUEST_REPLY(JsonObject data)
+    {
+        string text = MsgTransferDone;
+        if (data.TryGetPropertyValue("tranfer_info", out var info) && info.HasField("message"))
+            text = info.ReadText("message");
+        StopLoader();
+        Receipt(text, true);
+    }
+
+    private void ACCOUNT_INFO_REPLY(JsonObject data, JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = err ? e.ReadText("msg") : "";
+        StopLoader();
+        if (err) { Receipt(msg, false); return; }
+        Log.Info("OPEN DETAILS >>>>>>>>>>>>");
+        RequireData(e);
+        NotYetHandled("ACCOUNT_INFO");
+    }
+
+    private void VERIFY_ACCOUNT_REPLY(JsonObject e)
+    {
+        bool err = e.ReadBool("err");
+        string msg = e.ReadText("msg");
+        Receipt(msg, !err); // the loader stays; the verification screen's own flow stops it
+    }
+}
