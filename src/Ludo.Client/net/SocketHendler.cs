@@ -249,7 +249,9 @@ public sealed class SocketHendler : Component
             yield return new WaitForSecondsRealtime(2f);
             if (isPongReceived)
             {
-                Internet_Error_Pop.Inst?.Close_Internet_PoP();
+                // Closing also stops the loading indicator, so only an open popup is closed: a request
+                // waiting for its answer keeps its indicator.
+                if (Internet_Error_Pop.Inst is { IsAlive: true, IsOpen: true } pop) pop.Close_Internet_PoP();
                 pingMissCounter = 0;
             }
             else
@@ -306,7 +308,7 @@ public sealed class SocketHendler : Component
         {
             if (pop.InternetERROR && !NetworkCheck.IsInternetConnection()) pop.GameObject.LocalScale = Vector3.One;
         }
-        else if (socketState == SocketState.Open && pop.GameObject.LocalScale != Vector3.Zero && NetworkCheck.IsInternetConnection())
+        else if (socketState == SocketState.Open && pop.IsOpen && NetworkCheck.IsInternetConnection())
         {
             pop.Close_Internet_PoP();
         }
