@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ludo.Client;
+using Ludo.Desktop.Audio;
+using Ludo.Desktop.Cli;
+using Ludo.Desktop.Hosting;
+using Ludo.Desktop.Platform;
+using Ludo.Desktop.Rendering;
+using Ludo.Engine;
+using Ludo.Server;
+
+namespace Ludo.Desktop.App;
+
+/// <summary>
+/// The executable: logs, the bundled server when needed, the game with its sounds and platform
+/// services, then the frame loop in the window (or headless) until the player closes it, the script
+/// ends, or the process is asked to stop.
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>A script that has not finished after this long is stopped as failed.</summary>
+    public static TimeSpan ScriptTimeLimit { get; set; } = TimeSpan.FromMinutes(15);
+
+    public const int Ok = 0;
+    public const int Failed = 1;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (options.Help)
+        {
+            Console.Out.WriteLine(OptionParser.Usage);
+            return Ok;
+        }
+
+        string? script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = File.ReadAllText(options.ScriptFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Ludo.Desktop: cannot read script '{options.ScriptFile}': {ex.Message}");
+                return OptionParser.UsageExitCode;
+            }
+        }
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Ludo.Desktop: cannot use data folder '{options.DataDir}': {ex.Message}");
+            return Failed;
+        }
+
+        var sinks = OpenLogs(options);
+        try
+        {
+            return RunGame(options, script);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The game stopped on an unexpected error: {ex}");
+            Console.Error.WriteLine($"Ludo.Desktop: {ex.Message}");
+            return Failed;
+        }
+        finally
+        {
+            foreach (var s in sinks)
+            {
+                Log.RemoveSink(s);
+                (s as IDisposable)?.Dispose();
+            }
+        }
+    }
+
+    private static List<ILogSink> OpenLogs(DesktopOptions options)
+    {
+        var sinks = new List<ILogSink> { new ConsoleLogSink() };
+        Log.AddSink(sinks[0]);
+        foreach (var path in LogFiles(options))
+        {
+            try
+            {
+                var sink = new FileLogSink(path);
+                sinks.Add(sink);
+                Log.AddSink(sink);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Ludo.Desktop: cannot write log '{path}': {ex.Message}");
+            }
+        }
+        return sinks;
+    }
+
+    private static IEnumerable<string> LogFiles(DesktopOptions options)
+    {
+        // The data folder keeps the log of the last run (the one before it as .1).
+        var dir = Path.Combine(options.DataDir, "logs");
+        var current = Path.Combine(dir, "ludo.log");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (File.Exists(current)) File.Move(current, current + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        yield return current;
+        if (options.LogFile != null) yield return options.LogFile;
+    }
+
+    private static int RunGame(DesktopOptions options, string? script)
+    {
+        var settings = new ClientSettings { ServerUrlOverride = options.ServerUrl };
+        string baseUrl = ClientApp.ServerAddress(settings);
+        Log.Info($"Ludo Arena: server {baseUrl}, data in {options.DataDir}{(options.Headless ? ", headless" : "")}");
+
+        LudoServerHost? server = null;
+        if (!options.NoLocalServer)
+            server = LocalServer.StartIfNeededAsync(baseUrl, options.DataDir).GetAwaiter().GetResult();
+
+        using var stop = new StopSignal();
+        try
+        {
+            using var game = new Game(new GameOptions { DataDir = options.DataDir });
+            SoundBank.Install(game.Audio);
+            game.Services.Set<IUrlOpener>(new DesktopUrlOpener());
+            game.Services.Set<INetworkStatus>(new SystemNetworkStatus(() => ClientApp.ServerAddress(settings)));
+            game.Services.Set<IDeviceInfo>(new SystemDeviceInfo(options.DataDir));
+
+            WindowHost? window = null;
+            HeadlessHost? headless = null;
+            if (options.Headless)
+            {
+                game.Services.Set<IClipboard>(new MemoryClipboard());
+                headless = new HeadlessHost(game);
+            }
+            else
+            {
+                try { window = new WindowHost(game); }
+                catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+                {
+                    Log.Error($"{ex.Message} Run with --headless to play without a window.");
+                    return Failed;
+                }
+            }
+
+            try
+            {
+                ClientApp.Install(game, settings);
+                window?.PreloadPictures();
+                game.Scenes.LoadSceneNow(ClientApp.SplaceBuild);
+
+                ScriptRunner? runner = null;
+                if (script != null)
+                {
+                    runner = new ScriptRunner(game, script);
+                    runner.Start();
+                }
+                return Loop(game, window, headless, runner, stop);
+            }
+            finally
+            {
+                window?.Dispose();
+            }
+        }
+        finally
+        {
+            if (server != null)
+            {
+                try { server.StopAsync().Wait(TimeSpan.FromSeconds(10)); }
+                catch (Exception ex) { Log.Warning($"The local game server did not stop cleanly: {ex.Message}"); }
+                try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+                catch (Exception) { }
+            }
+        }
+    }
+
+    private static int Loop(Game game, WindowHost? window, HeadlessHost? headless, ScriptRunner? runner, StopSignal stop)
+    {
+        var elapsed = Stopwatch.StartNew();
+        while (true)
+        {
+            if (stop.Requested)
+            {
+                Log.Info("Stopping on request.");
+                return runner is { IsFinished: false } ? ScriptStopped(runner, "the game was asked to stop") : Ok;
+            }
+            if (window is { CloseRequested: true })
+                return runner is { IsFinished: false } ? ScriptStopped(runner, "the window was closed") : Ok;
+            if (runner != null)
+            {
+                if (runner.IsFinished) return ScriptResult(runner);
+                if (elapsed.Elapsed > ScriptTimeLimit)
+                    return ScriptStopped(runner, $"the script did not finish within {ScriptTimeLimit.TotalMinutes:0} minutes");
+            }
+            if (window != null) window.Step();
+            else headless!.Step();
+        }
+    }
+
+    private static int ScriptResult(ScriptRunner runner)
+    {
+        if (runner.Passed)
+        {
+            Log.Info("Script passed.");
+            return Ok;
+        }
+        Console.Error.WriteLine(runner.Failure);
+        Log.Error($"Script failed: {runner.Failure}");
+        return Failed;
+    }
+
+    private static int ScriptStopped(ScriptRunner runner, string reason)
+    {
+        var line = runner.CurrentLine > 0 ? $"line {runner.CurrentLine}: " : "";
+        var message = $"{line}script stopped: {reason}";
+        Console.Error.WriteLine(message);
+        Log.Error(message);
+        return Failed;
+    }
+
+    /// <summary>Ctrl+C and termination signals end the loop cleanly (the server is stopped, files closed).</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+        private volatile bool _requested;
+
+        public StopSignal()
+        {
+            foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(sig, ctx =>
+                    {
+                        ctx.Cancel = true;
+                        _requested = true;
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
+    }
+}
