@@ -25,7 +25,9 @@ public sealed partial class Form_Validation : Component
         "[a-z0-9!#$%&'*+/=?^_`{|}~-]+(?:\\.[a-z0-9!#$%&'*+/=?^_`{|}~-]+)*@(?:[a-z0-9](?:[a-z0-9-]*[a-z0-9])?\\.)+[a-z0-9](?:[a-z0-9-]*[a-z0-9])?",
         RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
 
-    [GeneratedRegex("[^a-z0-9 ]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    // Spelled out in both cases rather than matched ignoring case: case folding would let look-alikes
+    // such as the Kelvin sign (U+212A) pass as the letter k.
+    [GeneratedRegex("[^a-zA-Z0-9 ]+", RegexOptions.CultureInvariant)]
     private static partial Regex NotLetterDigitOrBlank();
 
     /// <summary>True when <paramref name="nm"/> contains a symbol a name may not have (such a name is refused).</summary>

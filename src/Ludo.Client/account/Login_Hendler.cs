@@ -36,6 +36,7 @@ public sealed class Login_Hendler : Component
 
     private GameObject? _otpScreen;
     private Button? _resend;
+    private Text? _otpInfo;
     private readonly Dictionary<Graphic, float> _resendAlpha = new();
 
     protected internal override void Awake()
@@ -48,16 +49,23 @@ public sealed class Login_Hendler : Component
         Txt_RESEND_OTP_MSG = Game.Find(nameof(Txt_RESEND_OTP_MSG))?.GetComponent<Text>();
         _otpScreen = Game.FindOrLog(OtpScreenName);
         _resend = Game.Find("BTN_RESEND")?.GetComponent<Button>();
+        _otpInfo = Game.Find(LoginCodeScreen.InfoLabelName)?.GetComponent<Text>();
     }
 
     protected internal override void Start()
     {
         Inst = this;
+        // Nothing is awaited when the sign-in screen opens (after a logout or a refused launch).
+        PreeLoader.Inst?.Stop_Loader();
         BindButton("Btn_Login", Btn_Login_Guest);
         BindButton("BTN_VERIFY", BTN_VERIFY);
         BindButton("BTN_RESEND", BTN_RESEND);
         BindButton("Btn_OTP_close", BTN_CLOSE_OTP_SCR);
         BindButton("Btn_CloseScreen", BTN_CLOSE_OTP_SCR);
+        // Enter on the keyboard does what the screen's main button does.
+        INPUT_OTP?.OnSubmit.AddListener(_ => BTN_VERIFY());
+        INPUT_MOBILE_NO?.OnSubmit.AddListener(_ => Btn_Login_Guest());
+        INPUT_REF_COD?.OnSubmit.AddListener(_ => Btn_Login_Guest());
     }
 
     protected internal override void OnDestroy()
@@ -121,6 +129,11 @@ public sealed class Login_Hendler : Component
     {
         // The sign-up answer has arrived: the code screen replaces the loading indicator.
         PreeLoader.Inst?.Stop_Loader();
+        if (_otpInfo != null)
+        {
+            string number = Ludo_GS.Inst?.userinfo.MobileNo ?? "";
+            _otpInfo.Value = number.Length > 0 ? "Enter the code we sent by SMS to +91 " + number : "Enter the code we sent you by SMS";
+        }
         if (_otpScreen != null) Ludo_GS.Inst?.iTwin_Open(_otpScreen);
         Start_RESEND_OTO_TIMER();
         INPUT_OTP?.Focus();
