@@ -95,6 +95,7 @@ public class EngineFrameBenchmark
         {
             var p = game.CreateObject("Panel" + panel++, root);
             p.AddComponent<Image>();
+            if (panel % 50 == 0) p.SortingOrder = 5; // a few layers above the rest, as popups are
             made++;
             for (int k = 0; k < 9 && made < 2000; k++, made++)
             {

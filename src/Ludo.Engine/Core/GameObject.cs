@@ -101,10 +101,7 @@ public sealed class GameObject
     /// <summary>Transform from this object's pivot space into canvas space.</summary>
     public Matrix3x2 LocalToWorld()
     {
-        var lp = LocalPosition;
-        var local = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-                    * Matrix3x2.CreateRotation(LocalEulerAngles.Z * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+        var local = DrawList.LocalMatrix(this);
         return _parent == null ? local : local * _parent.LocalToWorld();
     }
 

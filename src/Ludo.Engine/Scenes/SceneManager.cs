@@ -59,8 +59,11 @@ public sealed class SceneManager
 
     internal void ApplyPendingLoad()
     {
-        var def = _pending;
-        if (def == null) return;
+        if (_pending is { } def) Load(def); // kept apart: the build closure must not be allocated every frame
+    }
+
+    private void Load(SceneDefinition def)
+    {
         _pending = null;
         if (ActiveScene != null)
         {
@@ -71,7 +74,8 @@ public sealed class SceneManager
         ActiveScene = scene;
         Log.Info($"Scene '{def.Name}' loading");
         _game.BuildBatch(() => def.Build(scene, _game));
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { Log.Error($"A handler of the loading of scene '{def.Name}' failed: {ex}"); }
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>

@@ -6,14 +6,16 @@ namespace Ludo.Engine;
 /// <summary>One object to draw: its transform into canvas space, its drawing order and its clipping.</summary>
 public readonly struct DrawItem
 {
-    internal DrawItem(GameObject obj, Matrix3x2 world, int order, bool hasClip, Rect clip, int sequence)
+    internal DrawItem(GameObject obj, Matrix3x2 world, Rect bounds, int order, bool hasClip, Rect clip, int sequence)
     {
-        Object = obj; World = world; Order = order; HasClip = hasClip; Clip = clip; Sequence = sequence;
+        Object = obj; World = world; Bounds = bounds; Order = order; HasClip = hasClip; Clip = clip; Sequence = sequence;
     }
 
     public GameObject Object { get; }
     /// <summary>From the object's pivot space (its <see cref="GameObject.LocalRect"/>) into canvas units.</summary>
     public Matrix3x2 World { get; }
+    /// <summary>Axis-aligned bounds of the object's rectangle in canvas units (before clipping).</summary>
+    public Rect Bounds { get; }
     /// <summary>The sorting order in force for this object (its own, or the nearest ancestor's; 0 when none).</summary>
     public int Order { get; }
     /// <summary>Whether an enclosing <see cref="RectMask"/> clips this object to <see cref="Clip"/>.</summary>
@@ -48,7 +50,32 @@ public sealed class DrawList
         game.CollectRoots(_roots);
         foreach (var root in _roots) Visit(root, Matrix3x2.Identity, 0, false, default);
         _roots.Clear();
-        CollectionsMarshal.AsSpan(_items).Sort(new ByOrder());
+        SortByOrder();
+    }
+
+    private DrawItem[] _scratch = [];
+    private long[] _keys = [];
+
+    /// <summary>Stable sort by order (the walk already gave tree order); nothing to do when no sorting order is set.</summary>
+    private void SortByOrder()
+    {
+        var items = CollectionsMarshal.AsSpan(_items);
+        int n = items.Length;
+        bool sorted = true;
+        for (int i = 1; i < n && sorted; i++) sorted = items[i - 1].Order <= items[i].Order;
+        if (sorted) return;
+        if (_keys.Length < n)
+        {
+            _keys = new long[Math.Max(n, _keys.Length * 2)];
+            _scratch = new DrawItem[_keys.Length];
+        }
+        // Order in the high half, position in the low half: sorting the numbers sorts stably.
+        var keys = _keys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) keys[i] = ((long)items[i].Order << 32) | (uint)i;
+        keys.Sort();
+        var sortedItems = _scratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++) sortedItems[i] = items[(int)(uint)keys[i]];
+        sortedItems.CopyTo(items);
     }
 
     private void Visit(GameObject o, Matrix3x2 parent, int order, bool hasClip, Rect clip)
@@ -58,12 +85,12 @@ public sealed class DrawList
         if (s.X == 0 || s.Y == 0) return;
         if (o.SortingOrder is int so) order = so;
         var world = LocalMatrix(o) * parent;
-        _items.Add(new DrawItem(o, world, order, hasClip, clip, _sequence++));
+        var bounds = Bounds(o.LocalRect, world);
+        _items.Add(new DrawItem(o, world, bounds, order, hasClip, clip, _sequence++));
         if (o.ChildList.Count == 0) return;
         if (HasEnabled<RectMask>(o))
         {
-            var r = Bounds(o.LocalRect, world);
-            clip = hasClip ? Intersect(clip, r) : r;
+            clip = hasClip ? Intersect(clip, bounds) : bounds;
             hasClip = true;
         }
         foreach (var c in o.ChildList) Visit(c, world, order, hasClip, clip);
@@ -72,9 +99,11 @@ public sealed class DrawList
     /// <summary>The top-most object under the point that catches the pointer, or null.</summary>
     public GameObject? HitTest(Vector2 canvasPoint)
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (int i = items.Length - 1; i >= 0; i--)
         {
-            var item = _items[i];
+            ref readonly var item = ref items[i];
+            if (!item.Bounds.Contains(canvasPoint)) continue;
             if (item.HasClip && !item.Clip.Contains(canvasPoint)) continue;
             if (!CatchesPointer(item.Object)) continue;
             if (!Matrix3x2.Invert(item.World, out var inv)) continue;
@@ -87,9 +116,11 @@ public sealed class DrawList
     public static Matrix3x2 LocalMatrix(GameObject o)
     {
         var lp = o.LocalPosition;
-        return Matrix3x2.CreateScale(o.LocalScale.X, o.LocalScale.Y)
-               * Matrix3x2.CreateRotation(o.LocalEulerAngles.Z * MathF.PI / 180f)
-               * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+        var s = o.LocalScale;
+        float angle = o.LocalEulerAngles.Z;
+        if (angle == 0) return new Matrix3x2(s.X, 0, 0, s.Y, lp.X, lp.Y);
+        var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
+        return new Matrix3x2(s.X * cos, s.X * sin, -s.Y * sin, s.Y * cos, lp.X, lp.Y);
     }
 
     /// <summary>Axis-aligned bounds in canvas units of a rectangle given in pivot space.</summary>
@@ -128,14 +159,5 @@ public sealed class DrawList
             if (c is Button or Toggle or InputField or ScrollView or PagedView) return true;
         }
         return false;
-    }
-
-    private readonly struct ByOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem x, DrawItem y)
-        {
-            int c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
     }
 }
