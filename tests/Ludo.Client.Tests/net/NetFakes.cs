@@ -15,8 +15,8 @@ public sealed class FakeSocket : ISocketClient
 
     public FakeSocket(Game game) { _game = game; }
 
-    /// <summary>Connect answers with "open" (otherwise the test raises "open" or "error" itself).</summary>
-    public bool AutoOpen { get; set; } = true;
+    /// <summary>Connect answers with "open" (true), "error" (false) or nothing at all (null: the test answers).</summary>
+    public bool? ConnectSucceeds { get; set; } = true;
     /// <summary>The server answers every "hb" with "hb".</summary>
     public bool AnswerHeartbeats { get; set; }
 
@@ -37,7 +37,8 @@ public sealed class FakeSocket : ISocketClient
     public void Connect()
     {
         ConnectTimes.Add(_game.Time.RealTime);
-        if (AutoOpen) ServerOpens();
+        if (ConnectSucceeds == true) ServerOpens();
+        else if (ConnectSucceeds == false) ServerFails();
     }
 
     public void On(string eventName, Action<string?> handler)
