@@ -155,6 +155,7 @@ public sealed class NetRig : IDisposable
         Assert.True(socket.IsConnected(), "the socket should be open by now");
     }
 
+    public GameObject Find(string name) => Host.Find(name);
     public void Step(double seconds) => Game.RunFor(seconds);
     public void Frames(int n = 1) => Game.RunFrames(n);
 
