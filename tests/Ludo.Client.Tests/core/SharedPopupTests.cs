@@ -93,7 +93,7 @@ public class SharedPopupTests : IDisposable
         var receipt = Transection_Alert.Inst!;
         receipt.Show("Deposit added", true);
         _host.Step(0.4);
-        _host.Click("Btn_Close");
+        _host.Click("Btn_Receipt_OK");
         _host.Step(0.3);
         Assert.False(receipt.GameObject.IsShown);
         Assert.False(receipt.IsInvoking(nameof(Transection_Alert.Close_Alert)));

@@ -19,7 +19,7 @@ public sealed class Transection_Alert : Component
     protected internal override void Start()
     {
         Inst = this;
-        var close = GameObject.FindOrLog("Btn_Close")?.GetComponent<Button>();
+        var close = GameObject.FindOrLog("Btn_Receipt_OK")?.GetComponent<Button>();
         close?.OnClick.AddListener(() =>
         {
             SoundManager.Inst?.PlaySFX(0);

@@ -33,22 +33,38 @@ public static partial class DashboardScene
         var pic = UiKit.Picture(frame, "pic", ClientPictures.ProfilePhoto, Vector2.Zero, new Vector2(84, 84));
         pic.GetComponent<Image>()!.Shape = ImageShape.Circle;
 
-        var name = UiKit.Label(header, "Txt_nm", "", new Vector2(250, 18), new Vector2(300, 44), Theme.BodySize, Theme.TextPrimary,
+        var name = UiKit.Label(header, "Txt_nm", "", new Vector2(134, 18), new Vector2(250, 44), Theme.BodySize, Theme.TextPrimary,
             TextAnchor.MiddleLeft, bold: true, anchor: new Vector2(0f, 0.5f));
-        var id = UiKit.Label(header, "Txt_id", "", new Vector2(250, -22), new Vector2(300, 34), Theme.SmallSize, Theme.TextMuted,
+        name.Pivot = new Vector2(0f, 0.5f);
+        var id = UiKit.Label(header, "Txt_id", "", new Vector2(134, -22), new Vector2(250, 34), Theme.SmallSize, Theme.TextMuted,
             TextAnchor.MiddleLeft, anchor: new Vector2(0f, 0.5f));
+        id.Pivot = new Vector2(0f, 0.5f);
 
-        var wallet = UiKit.Panel(header, "Wallet", new Vector2(-190, 0), new Vector2(200, 64), Theme.CardInner,
+        var wallet = UiKit.Panel(header, "Wallet", new Vector2(-200, 0), new Vector2(190, 64), Theme.CardInner,
             anchor: new Vector2(1f, 0.5f), radius: 32f, outline: Theme.CardOutline);
-        var balance = UiKit.Label(wallet, "Txt_Balance", "₹0", Vector2.Zero, new Vector2(180, 56), Theme.BodySize, Theme.Gold, bold: true);
+        var balance = UiKit.Label(wallet, "Txt_Balance", "₹0", Vector2.Zero, new Vector2(170, 56), Theme.BodySize, Theme.Gold, bold: true);
 
-        UiKit.Button(header, "BtnSettings", "⚙", new Vector2(-55, 0), new Vector2(72, 72), Theme.CardInner, Theme.TextPrimary, 40f,
-            new Vector2(1f, 0.5f));
+        var settings = UiKit.Button(header, "BtnSettings", "", new Vector2(-55, 0), new Vector2(72, 72), Theme.CardInner, anchor: new Vector2(1f, 0.5f));
+        SettingsIcon(settings);
 
         var h = header.AddComponent<LobbyHeader>();
         h.Txt_nm = name.GetComponent<Text>();
         h.Txt_id = id.GetComponent<Text>();
         h.Txt_Balance = balance.GetComponent<Text>();
+    }
+
+    /// <summary>Three slider bars with knobs: the settings icon.</summary>
+    private static void SettingsIcon(GameObject button)
+    {
+        float[] knobs = { -10, 10, -4 };
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 14 - i * 14;
+            var bar = UiKit.Panel(button, "Bar" + i, new Vector2(0, y), new Vector2(38, 5), Theme.TextPrimary, radius: 2.5f);
+            bar.GetComponent<Image>()!.RaycastTarget = false;
+            var knob = UiKit.Panel(button, "Knob" + i, new Vector2(knobs[i], y), new Vector2(12, 12), Theme.Gold, shape: ImageShape.Circle);
+            knob.GetComponent<Image>()!.RaycastTarget = false;
+        }
     }
 
     private static void BuildBody(GameObject root)

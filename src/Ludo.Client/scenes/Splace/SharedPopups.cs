@@ -67,7 +67,7 @@ public static class SharedPopups
         var popup = UiKit.Popup(parent, "Transection_Alert", "", new Vector2(560, 520), out var card, Theme.FeedbackLayer);
         var logo = UiKit.Picture(card, "TransectionLogo", ClientPictures.Tick, new Vector2(0, 110), new Vector2(170, 170));
         var msg = UiKit.Label(card, "MSG", "", new Vector2(0, -60), new Vector2(480, 150), Theme.BodySize, Theme.TextPrimary);
-        UiKit.Button(card, "Btn_Close", "OK", new Vector2(0, -190), new Vector2(240, Theme.ButtonHeight - 8));
+        UiKit.Button(card, "Btn_Receipt_OK", "OK", new Vector2(0, -190), new Vector2(240, Theme.ButtonHeight - 8));
         var alert = popup.AddComponent<Transection_Alert>();
         alert.MSG = msg.GetComponent<Text>();
         alert.TransectionLogo = logo.GetComponent<Image>();

@@ -76,7 +76,7 @@ public static partial class SplaceScene
         Vector2[] spots = { new(-130, 130), new(130, 130), new(130, -130), new(-130, -130) };
         for (int i = 0; i < 4; i++)
         {
-            var g = UiKit.Panel(glow, "Glow" + i, spots[i], new Vector2(250, 250), colors[i].WithAlpha(0.22f), shape: ImageShape.Circle);
+            var g = UiKit.Panel(glow, "Glow" + i, spots[i], new Vector2(250, 250), colors[i].WithAlpha(0.16f), shape: ImageShape.Circle);
             g.GetComponent<Image>()!.RaycastTarget = false;
         }
 
