@@ -10,6 +10,7 @@ namespace Ludo.Engine;
 /// </summary>
 public sealed class Preferences
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public Preferences(string path)
@@ -72,7 +73,7 @@ public sealed class Preferences
         try
         {
             Directory.CreateDirectory(dir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Indented);
             if (WriteTempFile != null) WriteTempFile(tmp, bytes);
             else WriteDurably(tmp, bytes);
             File.Move(tmp, FilePath, overwrite: true);
