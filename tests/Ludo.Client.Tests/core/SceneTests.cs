@@ -98,6 +98,21 @@ public class SceneTests
         Assert.Equal("₹250.5", host.Get<Text>("Txt_Balance").Value);
     }
 
+    [Fact]
+    public void Marker_keeps_its_object_from_its_first_frame_on()
+    {
+        using var host = new ClientTestHost();
+        host.Load(ClientApp.UiBuild);
+        var marked = host.Game.CreateObject("Marked");
+        marked.AddComponent<DontDestroyee_OnLoad>();
+        var plain = host.Game.CreateObject("Plain");
+        host.Game.RunFrames(1);
+        host.Load(ClientApp.MultiPlayBuild);
+        Assert.False(marked.IsDestroyed);
+        Assert.True(plain.IsDestroyed);
+        Assert.Same(marked, host.Game.Find("Marked"));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
