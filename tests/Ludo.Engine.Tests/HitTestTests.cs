@@ -51,6 +51,7 @@ public class HitTestTests
         var a = t.Box("A", screen, 0, 0, 100, 100);
         a.AddComponent<Image>();
         var button = a.AddComponent<Button>();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("handler broke"));
         button.OnClick.AddListener(() => clicks++);
         var b = t.Box("B", screen, 200, 0, 100, 100);
         b.AddComponent<Image>();
@@ -63,7 +64,8 @@ public class HitTestTests
         Assert.True(button.IsPressed);
         input.PointerUp(new Vector2(30, 30));
         Assert.False(button.IsPressed);
-        Assert.Equal(1, clicks);
+        Assert.Equal(1, clicks); // a failing listener does not stop the next one
+        Assert.Contains(t.Errors, e => e.Contains("Click handler of 'Screen/A' failed") && e.Contains("handler broke"));
 
         input.PointerDown(new Vector2(50, 50));
         input.PointerUp(new Vector2(250, 50)); // released over another button

@@ -25,9 +25,16 @@ public sealed class InputField : Component
     public bool Interactable { get; set; } = true;
     public bool IsFocused { get; internal set; }
 
-    public UiEvent<string> OnValueChanged { get; } = new();
-    public UiEvent<string> OnEndEdit { get; } = new();
-    public UiEvent<string> OnSubmit { get; } = new();
+    public InputField()
+    {
+        OnValueChanged = new UiEvent<string>(this, "Value change");
+        OnEndEdit = new UiEvent<string>(this, "End of editing");
+        OnSubmit = new UiEvent<string>(this, "Submit");
+    }
+
+    public UiEvent<string> OnValueChanged { get; }
+    public UiEvent<string> OnEndEdit { get; }
+    public UiEvent<string> OnSubmit { get; }
 
     /// <summary>The text. Setting it applies the content rules and the limit and puts the caret at the end.</summary>
     public string Text

@@ -22,7 +22,9 @@ public sealed class PagedView : Component
     public Color IndicatorOn { get; set; } = Color.White;
     public Color IndicatorOff { get; set; } = new(1, 1, 1, 0.4f);
     /// <summary>Raised when <see cref="CurrentPage"/> changes.</summary>
-    public UiEvent<int> OnPageChanged { get; } = new();
+    public UiEvent<int> OnPageChanged { get; }
+
+    public PagedView() { OnPageChanged = new UiEvent<int>(this, "Page change"); }
 
     public bool IsDragging => _dragging;
 

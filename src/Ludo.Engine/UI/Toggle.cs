@@ -12,7 +12,9 @@ public sealed class Toggle : Component
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public Toggle() { OnValueChanged = new UiEvent<bool>(this, "Value change"); }
+
+    public UiEvent<bool> OnValueChanged { get; }
     public bool Interactable { get; set; } = true;
     private GameObject? _checkmark;
 
