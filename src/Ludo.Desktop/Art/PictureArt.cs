@@ -142,7 +142,7 @@ public static class PictureArt
             var p = ctr + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * r;
             float t = 1f - i / (float)dots;
             float size = c.Min * (0.045f + 0.045f * t);
-            c.Fill(Circle(p, size), Paints.Lerp(Gold, White, 0.2f).WithAlpha(0.15f + 0.85f * t));
+            c.Fill(Circle(p, size), Paints.Lerp(Color.Hex("#FF9F1C"), Paints.Lerp(Gold, White, 0.35f), t).WithAlpha(0.15f + 0.85f * t));
         }
     }
 

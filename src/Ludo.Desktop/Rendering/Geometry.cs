@@ -29,6 +29,8 @@ public static class Geometry
         Corner(into, x + w - radius, y + h - radius, radius, 0, seg);
         Corner(into, x + radius, y + h - radius, radius, MathF.PI / 2, seg);
         Corner(into, x + radius, y + radius, radius, MathF.PI, seg);
+        // A radius of half the side makes two arcs meet in one point: keep it once.
+        if (into.Count > 1 && Vector2.DistanceSquared(into[0], into[^1]) < 1e-6f) into.RemoveAt(into.Count - 1);
     }
 
     private static void Corner(List<Vector2> into, float cx, float cy, float r, float start, int seg)
@@ -36,7 +38,9 @@ public static class Geometry
         for (int i = 0; i <= seg; i++)
         {
             float a = start + i * (MathF.PI / 2) / seg;
-            into.Add(new(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+            var p = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+            if (into.Count > 0 && Vector2.DistanceSquared(into[^1], p) < 1e-6f) continue;
+            into.Add(p);
         }
     }
 
@@ -151,9 +155,12 @@ public static class Geometry
         int n = outline.Count;
         for (int i = 0; i < n; i++)
         {
-            var prev = outline[(i + n - 1) % n];
             var cur = outline[i];
-            var next = outline[(i + 1) % n];
+            // The nearest distinct neighbours: repeated points would give no edge direction.
+            var prev = cur;
+            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = outline[(i + n - k) % n];
+            var next = cur;
+            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = outline[(i + k) % n];
             var n1 = InwardNormal(prev, cur);
             var n2 = InwardNormal(cur, next);
             var bis = n1 + n2;

@@ -1,0 +1,70 @@
+using Ludo.Desktop.Tests.Support;
+
+namespace Ludo.Desktop.Tests;
+
+/// <summary>The real executable: its exit codes, scripts headless, and the window under a virtual display.</summary>
+public class ExecutableTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ludo-desktop-exe-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ExecutableTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string[] Common(params string[] more) =>
+        ["--data-dir", Path.Combine(_dir, "data"), "--no-local-server", "--server", DesktopProcess.UnusedServer(), .. more];
+
+    [Fact]
+    public void Unknown_option_prints_usage_and_exits_2()
+    {
+        var r = DesktopProcess.Run(["--fullscreen"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("unknown option '--fullscreen'", r.Stderr);
+        Assert.Contains("Usage:", r.Stderr);
+    }
+
+    [Fact]
+    public void Headless_script_passes_and_fails_with_the_line_and_reason()
+    {
+        var ok = DesktopProcess.Run(Common("--headless", "--script", Script("# splash first\nwait-scene Splace 20\nsleep 0.2\nquit\n")));
+        Assert.True(ok.ExitCode == 0, ok.Stdout + ok.Stderr);
+        Assert.Contains("Script passed", ok.Stdout);
+
+        var bad = DesktopProcess.Run(Common("--headless", "--script", Script("wait-scene Splace 20\nwait-shown No_Such_Object 0.5\nquit\n")));
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("line 2: wait-shown No_Such_Object 0.5:", bad.Stderr);
+
+        // Without a window there is nothing to photograph.
+        var shot = DesktopProcess.Run(Common("--headless", "--script", Script("screenshot x.png\n")));
+        Assert.Equal(1, shot.ExitCode);
+        Assert.Contains("screenshot needs a window", shot.Stderr);
+
+        var missing = DesktopProcess.Run(Common("--headless", "--script", Path.Combine(_dir, "nope.txt")));
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("cannot read script", missing.Stderr);
+    }
+
+    [XvfbRunFact]
+    public void Window_smoke_test_shows_the_splash()
+    {
+        var png = Path.Combine(_dir, "shots", "splash.png");
+        var r = DesktopProcess.Run(Common("--log", Path.Combine(_dir, "game.log"), "--script",
+            Script($"wait-scene Splace 30\nsleep 1\nscreenshot {png}\nquit\n")), underXvfb: true, timeoutSeconds: 180);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        var img = PngImage.Read(png);
+        Assert.Equal((720, 1280), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() >= 20, $"the screenshot looks blank ({img.DistinctColours()} colours)");
+        Assert.Contains("Script passed", File.ReadAllText(Path.Combine(_dir, "game.log")));
+    }
+}
