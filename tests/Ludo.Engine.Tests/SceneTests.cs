@@ -127,7 +127,8 @@ public class SceneTests
         Assert.NotNull(row.Find("Txt_nm"));
 
         t.Game.Destroy(row);
-        Assert.Null(t.Game.Find("List/PFB_Row")?.IsAlive == true ? row : null);
+        Assert.Null(t.Game.Find("List/PFB_Row")); // a row on its way out is no longer found
+        Assert.False(row.IsDestroyed);
         t.Frames(1);
         Assert.True(row.IsDestroyed);
         Assert.Empty(list.Children);

@@ -134,6 +134,7 @@ public sealed class Game : IDisposable
     /// <summary>
     /// First object (shown or not) with that name, or at that path "Parent/Child", in the kept objects or the
     /// active scene: a root with that name (or a path starting at a root) first, then any object below.
+    /// Objects being removed (see <see cref="Destroy"/>) are not found.
     /// </summary>
     public GameObject? Find(string nameOrPath)
     {
@@ -146,14 +147,14 @@ public sealed class Game : IDisposable
             var rest = slash < 0 ? ReadOnlySpan<char>.Empty : nameOrPath.AsSpan(slash + 1);
             foreach (var root in _findRoots)
             {
-                if (root.IsDestroyed || !first.SequenceEqual(root.Name)) continue;
+                if (!root.IsAlive || !first.SequenceEqual(root.Name)) continue;
                 if (slash < 0) return root;
                 var f = root.FindPath(rest);
                 if (f != null) return f;
             }
             foreach (var root in _findRoots)
             {
-                if (root.IsDestroyed) continue;
+                if (!root.IsAlive) continue;
                 var f = slash < 0 ? root.FindDeep(nameOrPath) : FindPathBelow(root, first, rest);
                 if (f != null) return f;
             }
@@ -166,7 +167,7 @@ public sealed class Game : IDisposable
     {
         foreach (var d in o.ChildList)
         {
-            if (d.IsDestroyed) continue;
+            if (!d.IsAlive) continue;
             if (first.SequenceEqual(d.Name))
             {
                 var f = d.FindPath(rest);

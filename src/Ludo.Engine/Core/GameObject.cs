@@ -225,7 +225,7 @@ public sealed class GameObject
             if (part.Length == 0) continue;
             GameObject? next = null;
             foreach (var c in cur._children)
-                if (!c.IsDestroyed && part.SequenceEqual(c.Name)) { next = c; break; }
+                if (c.IsAlive && part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -237,7 +237,7 @@ public sealed class GameObject
     {
         foreach (var c in _children)
         {
-            if (c.IsDestroyed) continue;
+            if (!c.IsAlive) continue;
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
             if (d != null) return d;

@@ -15,7 +15,7 @@ public sealed class Scene
         var parts = nameOrPath.Split('/', 2);
         foreach (var r in Roots)
         {
-            if (r.IsDestroyed || r.Name != parts[0]) continue;
+            if (!r.IsAlive || r.Name != parts[0]) continue;
             if (parts.Length == 1) return r;
             var f = r.Find(parts[1]);
             if (f != null) return f;
@@ -23,7 +23,7 @@ public sealed class Scene
         if (parts.Length == 1)
             foreach (var r in Roots)
             {
-                if (r.IsDestroyed) continue;
+                if (!r.IsAlive) continue;
                 var d = r.FindDeep(nameOrPath);
                 if (d != null) return d;
             }
