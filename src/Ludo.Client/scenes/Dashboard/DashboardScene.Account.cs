@@ -8,6 +8,7 @@ public static partial class DashboardScene
     /// <summary>The lobby's logout: the button "Btn_LogOut" and its confirmation panel "LogInOUT_SC".</summary>
     static partial void AddAccountObjects(GameObject root, Game game)
     {
+        root.AddComponent<LaunchArrival>();
         UiKit.Button(root, LogoutConfirm.OpenButtonName, "LOG OUT", new Vector2(0, 110), new Vector2(300, 76),
             Theme.Danger, fillBottom: Theme.DangerBottom, fontSize: 28f, anchor: new Vector2(0.5f, 0f));
 

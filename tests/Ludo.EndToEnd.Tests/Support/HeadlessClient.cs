@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Ludo.Client;
+using Ludo.Engine;
+
+namespace Ludo.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The client without a window, against a real server: the same scenes and services a player's copy
+/// uses (HTTP, the Socket.IO client), stepped in real time so its timers and the server's clocks agree.
+/// Only one exists at a time (the client's controllers are process-wide).
+/// </summary>
+public sealed class HeadlessClient : IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private TimeSpan _last;
+
+    public HeadlessClient(string serverBase, string dataDir, string deviceId = "e2e-device-1", float version = 1.0f)
+    {
+        DataDir = dataDir;
+        Logs = new MemoryLogSink();
+        Log.AddSink(Logs);
+        Game = new Game(new GameOptions { DataDir = dataDir });
+        Settings = new ClientSettings { ServerUrlOverride = serverBase, Version = version };
+        Game.Services.Set<INetworkStatus>(new AlwaysOnline());
+        Game.Services.Set<IUrlOpener>(Urls);
+        Game.Services.Set<IDeviceInfo>(new FixedDevice(deviceId));
+        Game.Services.Set<IHttpService>(Http);
+        ClientApp.Install(Game, Settings);
+        Driver = new AutomationDriver(Game);
+        SocketHendler.OnSocketResponse += OnReply;
+        Game.Scenes.LoadSceneNow(0);
+    }
+
+    public Game Game { get; }
+    public string DataDir { get; }
+    public ClientSettings Settings { get; }
+    public MemoryLogSink Logs { get; }
+    public AutomationDriver Driver { get; }
+    public RecordingOpener Urls { get; } = new();
+    public HttpClientService Http { get; } = new(TimeSpan.FromSeconds(10));
+    public string Scene => Game.Scenes.ActiveSceneName;
+
+    /// <summary>Every reply or push received, with the game time it arrived at.</summary>
+    public List<(string En, JsonObject Message, double At)> Replies { get; } = new();
+
+    /// <summary>Names of every scene that was active on some frame.</summary>
+    public HashSet<string> ScenesSeen { get; } = new();
+
+    /// <summary>Steps frames on the wall clock until the condition holds; false when the time is up.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 15)
+    {
+        var end = _clock.Elapsed + TimeSpan.FromSeconds(seconds);
+        while (!condition())
+        {
+            if (_clock.Elapsed >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    public void RunFor(double seconds) => RunUntil(() => false, seconds);
+
+    public void WaitScene(string name, double seconds = 15) =>
+        Assert.True(RunUntil(() => Scene == name, seconds), $"scene '{name}' did not load within {seconds} s (active: '{Scene}').{Tail()}");
+
+    public void WaitShown(string name, double seconds = 15) =>
+        Assert.True(RunUntil(() => Driver.IsShown(name), seconds), $"'{name}' was not shown within {seconds} s in '{Scene}'.{Tail()}");
+
+    /// <summary>Waits until the object is shown and its opening animation has finished, then clicks it.</summary>
+    public void Click(string name)
+    {
+        WaitShown(name);
+        RunFor(0.4);
+        Driver.Click(name);
+        Frame();
+    }
+
+    public void Type(string name, string text)
+    {
+        WaitShown(name);
+        RunFor(0.4);
+        Driver.Type(name, text);
+        Frame();
+    }
+
+    public string Read(string name) => Driver.ReadText(name);
+
+    /// <summary>The shared toast's text ("" once it has closed).</summary>
+    public string Toast => UiKit.TextOf(Game.Find("Alert_MSG")!).Value;
+
+    public (string En, JsonObject Message, double At)? LastReply(string en) =>
+        Replies.LastOrDefault(r => r.En == en) is { En: not null } r ? r : null;
+
+    public IEnumerable<string> SentNames =>
+        Logs.Lines.Select(l => l.Line).Where(l => l.Contains("SEND :", StringComparison.Ordinal));
+
+    public void Frame()
+    {
+        var now = _clock.Elapsed;
+        float dt = (float)Math.Clamp((now - _last).TotalSeconds, 0.001, 0.1);
+        _last = now;
+        Game.Frame(dt);
+        ScenesSeen.Add(Scene);
+        Thread.Sleep(4);
+    }
+
+    private void OnReply(JsonObject e)
+    {
+        string en = e["en"]?.ToString() ?? "";
+        Replies.Add((en, (JsonObject)e.DeepClone(), Game.Time.Time));
+    }
+
+    private string Tail() => "\nlast log lines:\n" + string.Join("\n", Logs.Lines.TakeLast(25).Select(l => l.Line));
+
+    public void Dispose()
+    {
+        SocketHendler.OnSocketResponse -= OnReply;
+        Game.Dispose();
+        Http.Dispose();
+        Log.RemoveSink(Logs);
+    }
+
+    private sealed class AlwaysOnline : INetworkStatus { public bool IsReachable => true; }
+
+    private sealed class FixedDevice(string id) : IDeviceInfo
+    {
+        public string UniqueId => id;
+        public string Model => "E2E Phone";
+        public string DeviceTypeName => "Handheld";
+    }
+}
+
+public sealed class RecordingOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}
