@@ -212,7 +212,7 @@ public sealed class SocketHendler : Component
             if (JsonNode.Parse(trimmed.ToString()) is JsonObject o) return o;
             Log.Warning("RECEIVE dropped: the \"res\" message is not a JSON object: " + Shorten(trimmed));
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException) // ArgumentException: broken UTF-16 (a lone surrogate)
         {
             Log.Warning("RECEIVE dropped: the \"res\" message is not JSON (" + ex.Message + "): " + Shorten(trimmed));
         }

@@ -195,7 +195,7 @@ public sealed class Ludo_Serevr_Config : Component
         problem = "";
         JsonNode? root;
         try { root = JsonNode.Parse(body); }
-        catch (JsonException ex) { problem = "not JSON (" + ex.Message + ")"; return false; }
+        catch (Exception ex) when (ex is JsonException or ArgumentException) { problem = "not JSON (" + ex.Message + ")"; return false; }
         if (root is not JsonObject reply) { problem = "not a JSON object"; return false; }
         try
         {
