@@ -34,6 +34,15 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_fails_with_a_clear_message()
+    {
+        var r = DesktopProcess.Run(Common()); // the test runs it with no DISPLAY
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("could not be opened", r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+    }
+
+    [Fact]
     public void Headless_script_passes_and_fails_with_the_line_and_reason()
     {
         var ok = DesktopProcess.Run(Common("--headless", "--script", Script("# splash first\nwait-scene Splace 20\nsleep 0.2\nquit\n")));

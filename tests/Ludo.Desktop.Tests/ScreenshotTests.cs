@@ -12,6 +12,7 @@ namespace Ludo.Desktop.Tests;
 /// Opens the real window (on a private virtual display) around scenes loaded directly, shows the shared
 /// popups and saves each view as a PNG into $LUDO_SHOTS_DIR (default /tmp/ludo-shots) for people to look at.
 /// </summary>
+[Collection("window")]
 public class ScreenshotTests(ITestOutputHelper output)
 {
     private static string ShotsDir =>

@@ -138,6 +138,7 @@ public static class DesktopApp
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
                     Log.Error($"{ex.Message} Run with --headless to play without a window.");
+                    Console.Error.WriteLine($"Ludo.Desktop: {ex.Message} Run with --headless to play without a window.");
                     return Failed;
                 }
             }

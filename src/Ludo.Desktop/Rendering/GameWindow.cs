@@ -35,6 +35,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(WindowSettings settings, string assetsDir)
     {
         Settings = settings;
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("The game window could not be opened. " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
