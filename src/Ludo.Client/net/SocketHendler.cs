@@ -109,7 +109,7 @@ public sealed class SocketHendler : Component
             socket.On("open", OnOpen);
             socket.On("error", OnError);
             socket.On("close", OnClose);
-            socket.On("res", OnResponse);
+            socket.On("res", HandleResponse);
             socket.On("hb", OnHeartbeatAnswer);
         }
         if (_Ping_setup is not { IsRunning: true }) _Ping_setup = StartCoroutine(Ping_Setup());
@@ -182,8 +182,8 @@ public sealed class SocketHendler : Component
         socketState = SocketState.Running;
     }
 
-    /// <summary>A "res" message: parsed, logged and handed on; text that is not a JSON object is logged and dropped.</summary>
-    internal void OnResponse(string? text)
+    /// <summary>The "res" handler: the message is parsed, logged and handed on; text that is not a JSON object is logged and dropped.</summary>
+    public void HandleResponse(string? text)
     {
         socketState = SocketState.Running;
         var obj = ParseResponse(text);
@@ -201,7 +201,8 @@ public sealed class SocketHendler : Component
     /// <summary>The reply's text with double quotes trimmed from both ends, parsed; null (and logged) when it is not a JSON object.</summary>
     public static JsonObject? ParseResponse(string? text)
     {
-        var trimmed = (text ?? "").AsSpan().Trim('"');
+        text ??= "";
+        var trimmed = text.AsSpan().Trim('"');
         if (trimmed.IsEmpty)
         {
             Log.Warning("RECEIVE dropped: the \"res\" message is empty.");
@@ -209,7 +210,8 @@ public sealed class SocketHendler : Component
         }
         try
         {
-            if (JsonNode.Parse(trimmed.ToString()) is JsonObject o) return o;
+            string json = trimmed.Length == text.Length ? text : trimmed.ToString();
+            if (JsonNode.Parse(json) is JsonObject o) return o;
             Log.Warning("RECEIVE dropped: the \"res\" message is not a JSON object: " + Shorten(trimmed));
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException) // ArgumentException: broken UTF-16 (a lone surrogate)
