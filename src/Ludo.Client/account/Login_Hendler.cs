@@ -132,7 +132,7 @@ public sealed class Login_Hendler : Component
         if (_otpInfo != null)
         {
             string number = Ludo_GS.Inst?.userinfo.MobileNo ?? "";
-            _otpInfo.Value = number.Length > 0 ? "Enter the code we sent by SMS to +91 " + number : "Enter the code we sent you by SMS";
+            _otpInfo.Value = number.Length > 0 ? "Enter the code we sent by SMS to\n+91 " + number : "Enter the code we sent you by SMS";
         }
         if (_otpScreen != null) Ludo_GS.Inst?.iTwin_Open(_otpScreen);
         Start_RESEND_OTO_TIMER();

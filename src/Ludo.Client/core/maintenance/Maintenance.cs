@@ -49,6 +49,7 @@ public sealed class Maintenance : Component
         if (_countdown != null) StopCoroutine(_countdown);
         _countdown = null;
         GameObject.LocalScale = Vector3.One;
+        SetSplashStatus("Under maintenance");
         timer = time;
         _countdown = StartCoroutine(start_MM_TT());
     }
@@ -70,6 +71,12 @@ public sealed class Maintenance : Component
         Scenes.LoadScene("UI");
     }
 
+    /// <summary>The boot screen's status line beneath the panel says why the boot waits.</summary>
+    private void SetSplashStatus(string message)
+    {
+        if (Game.FindComponent<SplaceProgress>() is { } progress) progress.Message = message;
+    }
+
     private IEnumerator start_MM_TT()
     {
         do
@@ -81,6 +88,7 @@ public sealed class Maintenance : Component
         while (timer > 0);
 
         GameObject.LocalScale = Vector3.Zero;
+        SetSplashStatus("Connecting");
         var config = Ludo_Serevr_Config.Inst;
         if (config?._serverConfig != null) config._serverConfig.m_Mode = false;
         _countdown = null;

@@ -61,6 +61,7 @@ public sealed class VersionUpdate : Component
             laterBtn?.SetActive(false);
         }
         GameObject.LocalScale = Vector3.One;
+        if (Game.FindComponent<SplaceProgress>() is { } progress) progress.Message = "Update required";
     }
 
     /// <summary>Opens the download address in the browser; the panel stays.</summary>
