@@ -115,6 +115,7 @@ public class DrawingTests(ITestOutputHelper output)
     public void Every_drawing_feature_lands_where_it_should()
     {
         Assert.Null(VirtualDisplay.Ensure());
+        NullAudioDevice.Use();
         var data = Path.Combine(Path.GetTempPath(), "ludo-draw-" + Guid.NewGuid().ToString("N")[..8]);
         using var game = new Game(new GameOptions { DataDir = data });
         using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });

@@ -22,6 +22,7 @@ public class ScreenshotTests(ITestOutputHelper output)
     public void Splash_settings_toast_receipt_and_loader()
     {
         Assert.Null(VirtualDisplay.Ensure());
+        NullAudioDevice.Use();
         var data = Path.Combine(Path.GetTempPath(), "ludo-shots-data-" + Guid.NewGuid().ToString("N")[..8]);
         using var game = new Game(new GameOptions { DataDir = data });
         try
