@@ -76,6 +76,43 @@ public class ScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void Picture_sheet()
+    {
+        Assert.Null(VirtualDisplay.Ensure());
+        NullAudioDevice.Use();
+        var paths = ClientPictures.All().Concat([
+            "Playing/Tokens/red_token", "Playing/Tokens/green_token", "Playing/Tokens/blue_token", "Playing/Tokens/yellow_token",
+            "Dice/dice1", "Dice/dice2", "Dice/dice3", "Dice/dice4", "Dice/dice5", "Dice/dice6",
+            "Emoji/e0", "Emoji/e1", "Emoji/e2", "Emoji/e3", "Emoji/e4", "Emoji/e5",
+            "Lobby/Coin", "Lobby/Star", "Lobby/Trophy", "Shop/Offer Banner", "Shop/Gift",
+        ]).ToList();
+        var data = Path.Combine(Path.GetTempPath(), "ludo-sheet-" + Guid.NewGuid().ToString("N")[..8]);
+        using var game = new Game(new GameOptions { DataDir = data });
+        using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });
+        game.Scenes.Register(0, "Sheet", (scene, g) =>
+        {
+            var root = UiKit.Root(g, "Sheet");
+            UiKit.Background(root);
+            for (int i = 0; i < paths.Count; i++)
+            {
+                int col = i % 5, row = i / 5;
+                var pos = new System.Numerics.Vector2(-288 + col * 144, 475 - row * 190);
+                var cell = UiKit.Panel(root, "Cell" + i, pos, new System.Numerics.Vector2(132, 176), Theme.CardInner);
+                var pic = UiKit.Picture(cell, "Pic", paths[i], new System.Numerics.Vector2(0, 18), new System.Numerics.Vector2(112, 112));
+                pic.GetComponent<Image>()!.PreserveAspect = true;
+                var label = UiKit.Label(cell, "Name", paths[i], new System.Numerics.Vector2(0, -62), new System.Numerics.Vector2(124, 44), 16, Theme.TextSecondary);
+                label.GetComponent<Text>()!.BestFit = true;
+            }
+        });
+        foreach (var p in paths) game.Sprites.Register(p);
+        host.PreloadPictures();
+        game.Scenes.LoadSceneNow(0);
+        Run(host, 0.1f);
+        Shot(host, "08-pictures");
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
     private static void Run(WindowHost host, float seconds)
     {
         for (float t = 0; t < seconds; t += 1 / 60f) host.Step(1 / 60f);
