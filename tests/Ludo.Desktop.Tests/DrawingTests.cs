@@ -74,6 +74,11 @@ public class DrawingTests(ITestOutputHelper output)
         var token = Box(root, "Mirrored", 260, 880, 100, 100, Color.White);
         token.GetComponent<Image>()!.Sprite = game.Sprites.Register("Playing/Tokens/green_token");
         token.LocalScale = new Vector3(-1, 1, 1);
+        // A half turn about y mirrors about the pivot: the half box left of it shows right of it.
+        var turned = Box(root, "Turned", 560, 1060, 60, 40, Green);
+        turned.Pivot = new Vector2(1, 0);
+        turned.AnchoredPosition = new Vector2(620, 1060);
+        turned.LocalEulerAngles = new Vector3(0, 180, 0);
 
         // Text: wrapping, best fit, alignment and shadow.
         var wrapped = Label(root, "Wrapped", "A long line of words that has to wrap inside its box.", 40, 700, 300, 130, 30, TextAnchor.UpperLeft);
@@ -145,6 +150,7 @@ public class DrawingTests(ITestOutputHelper output)
         // Horizontal half from the left; vertical half from the bottom.
         Assert.True(IsGreen(300, 1150) && IsBack(620, 1150), "horizontal fill");
         Assert.True(IsBlue(290, 1070) && IsBack(290, 1110), "vertical fill");
+        Assert.True(IsGreen(650, 1080) && IsBack(580, 1080), "turned about y");
         // Gradient top red, bottom blue, white border.
         var top = At(510, 1052); var bottom = At(510, 968);
         Assert.True(top.R > top.B && bottom.B > bottom.R, "vertical gradient");

@@ -111,8 +111,9 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The transform and tints from the buttons at or above the object: a held button's subtree shrinks
-    /// about its centre and its own picture darkens; a disabled button's subtree is dimmed.
+    /// The transform and tints from the objects at or above this one: a turn about x or y folds an
+    /// object's subtree (a half turn about y mirrors it); a held button's subtree shrinks about its centre
+    /// and its own picture darkens; a disabled button's subtree is dimmed.
     /// </summary>
     private static (Matrix3x2 World, Vector4 Own, Vector4 Subtree) ButtonState(GameObject o, Matrix3x2 world)
     {
@@ -120,18 +121,29 @@ internal sealed class SceneRenderer
         var own = Vector4.One;
         for (var x = o; x != null; x = x.Parent)
         {
+            var e = x.LocalEulerAngles;
+            if (e.X != 0 || e.Y != 0)
+            {
+                float fx = MathF.Cos(e.Y * MathF.PI / 180f), fy = MathF.Cos(e.X * MathF.PI / 180f);
+                world = InLocalSpace(world, x, Matrix3x2.CreateScale(MathF.Abs(fx) < 1e-4f ? 1e-4f : fx, MathF.Abs(fy) < 1e-4f ? 1e-4f : fy));
+            }
             var b = x.GetComponent<Button>();
             if (b is not { Enabled: true }) continue;
             if (!b.Interactable) tint *= DisabledTint;
             else if (b.IsPressed)
             {
                 if (x == o) own *= PressedTint;
-                var bw = WorldOf(x);
-                if (Matrix3x2.Invert(bw, out var inv))
-                    world = world * inv * Matrix3x2.CreateScale(PressedScale, PressedScale, x.LocalRect.Center) * bw;
+                world = InLocalSpace(world, x, Matrix3x2.CreateScale(PressedScale, PressedScale, x.LocalRect.Center));
             }
         }
         return (world, own * tint, tint);
+    }
+
+    /// <summary>Applies <paramref name="m"/> in the pivot space of <paramref name="x"/> to a transform of something at or below it.</summary>
+    private static Matrix3x2 InLocalSpace(Matrix3x2 world, GameObject x, Matrix3x2 m)
+    {
+        var xw = WorldOf(x);
+        return Matrix3x2.Invert(xw, out var inv) ? world * inv * m * xw : world;
     }
 
     public const float PressedScale = 0.95f;
