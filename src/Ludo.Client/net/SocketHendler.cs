@@ -165,6 +165,8 @@ public sealed class SocketHendler : Component
     {
         Log.Info("socket error " + e);
         socketState = SocketState.Error;
+        // A failed connect raises no "close"; without this the very first failure would never be retried.
+        isSocketClosed = true;
     }
 
     private void OnClose(string? e)

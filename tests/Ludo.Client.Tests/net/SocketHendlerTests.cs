@@ -154,6 +154,18 @@ public sealed class SocketHendlerTests : IDisposable
     }
 
     [Fact]
+    public void A_first_connection_that_fails_is_retried_by_the_watcher()
+    {
+        Fake.ConnectSucceeds = false;
+        _socket.Create();
+        _rig.Step(2.2);
+        Assert.Equal(SocketState.Error, _socket.socketState);
+        Fake.ConnectSucceeds = true;
+        Assert.True(_rig.Game.RunUntil(() => _socket.IsConnected(), 4));
+        Assert.Equal(2, Fake.ConnectTimes.Count);
+    }
+
+    [Fact]
     public void No_reconnection_is_tried_in_maintenance()
     {
         var config = _rig.Add<Ludo_Serevr_Config>();
