@@ -109,6 +109,13 @@ public class DrawingTests(ITestOutputHelper output)
         var shiny = Box(root, "Shiny", 480, 180, 200, 130, Color.Hex("#4C6EF5"), ImageShape.RoundedRectangle);
         shiny.GetComponent<Image>()!.Material.SetFloat(SceneRenderer.ShineProperty, 0.5f);
 
+        // Pictures from a file under assets/pictures, from downloaded bytes, and from bytes that are no picture.
+        Box(root, "FromFile", 600, 560, 80, 50, Color.White).GetComponent<Image>()!.Sprite = game.Sprites.Register("Test/Solid");
+        Box(root, "Downloaded", 600, 490, 80, 50, Color.White).GetComponent<Image>()!.Sprite =
+            Sprite.FromImageBytes("https://pics.example/a.png", PngWriter.Solid(4, 4, 0, 255, 255));
+        Box(root, "Broken", 600, 380, 100, 100, Color.White).GetComponent<Image>()!.Sprite =
+            Sprite.FromImageBytes("Avatar/broken", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
+
         var field = Box(root, "Input", 40, 60, 400, 80, Color.White, ImageShape.RoundedRectangle);
         var input = field.AddComponent<InputField>();
         var text = Label(field, "Text", "", 16, 0, 368, 80, 34, TextAnchor.MiddleLeft);
@@ -123,7 +130,13 @@ public class DrawingTests(ITestOutputHelper output)
         NullAudioDevice.Use();
         var data = Path.Combine(Path.GetTempPath(), "ludo-draw-" + Guid.NewGuid().ToString("N")[..8]);
         using var game = new Game(new GameOptions { DataDir = data });
-        using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });
+        // Assets of our own: the shipped fonts and one picture file.
+        var assets = Path.Combine(data, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "pictures", "Test"));
+        Directory.CreateDirectory(Path.Combine(assets, "fonts"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AssetPaths.Find(), "fonts"))) File.Copy(f, Path.Combine(assets, "fonts", Path.GetFileName(f)));
+        File.WriteAllBytes(Path.Combine(assets, "pictures", "Test", "Solid.png"), PngWriter.Solid(8, 8, 255, 0, 255));
+        using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 }, assets);
         game.Scenes.Register(0, "Board", BuildBoard);
         game.Scenes.LoadSceneNow(0);
         host.PreloadPictures();
@@ -179,6 +192,10 @@ public class DrawingTests(ITestOutputHelper output)
             return rows;
         }
         Assert.True(LightRows(40, 700, 340, 830) > 40, "wrapped text");
+        var file = At(640, 585); var dl = At(640, 515);
+        Assert.True(file.R > 240 && file.G < 20 && file.B > 240, "picture from its file");
+        Assert.True(dl.R < 20 && dl.G > 240 && dl.B > 240, "downloaded picture");
+        Assert.False(IsBack(650, 430), "undecodable bytes show a stand-in picture");
         Assert.True(img.DistinctColours() > 60);
     }
 }

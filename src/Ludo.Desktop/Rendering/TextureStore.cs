@@ -36,7 +36,7 @@ internal sealed class TextureStore : IDisposable
         {
             entry = new Entry { Texture = Decode(bytes, sprite.Path) };
             if (entry.Ok) _downloaded.Add((new WeakReference<Sprite>(sprite), entry));
-            else entry = ForPath(sprite.Path, sprite.Width, sprite.Height);
+            else entry = ForPath(sprite.Path, 0, 0); // the header's size cannot be trusted either
         }
         else entry = ForPath(sprite.Path, sprite.Width, sprite.Height);
         entry.Owner = this;

@@ -23,7 +23,10 @@ public static class DesktopProcess
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
+            // Start the search for a free display at a random number: parallel runs on one machine
+            // (other test processes, other people) then rarely race for the same one.
+            var first = Random.Shared.Next(200, 20000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
