@@ -40,7 +40,7 @@ public sealed class WindowHost : IDisposable
     public Game Game { get; }
     public bool HasAudio => _audio != null;
     public bool CloseRequested => _window.CloseRequested;
-    /// <summary>False once the session asked not to run in the background (nothing more than a note on a desktop).</summary>
+    /// <summary>False once the game asked not to run in the background (recorded only: on a desktop the game pauses when minimised).</summary>
     public bool RunInBackground { get; private set; } = true;
 
     /// <summary>Draws the art for every registered picture now, so the first screens do not stutter.</summary>

@@ -5,7 +5,7 @@ namespace Ludo.Desktop.Tests.Support;
 
 /// <summary>
 /// An X display for tests that open a window in this process: a private Xvfb server when the machine
-/// has one (so no window appears on a developer's screen), otherwise the session's own display.
+/// has one (so no window appears on a developer's screen), otherwise the desktop's own display.
 /// </summary>
 public static class VirtualDisplay
 {
@@ -25,7 +25,7 @@ public static class VirtualDisplay
             if (xvfb != null && Start(xvfb)) return null;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
             if (!string.IsNullOrEmpty(existing)) { _display = existing; return null; }
-            _problem = "no X display: install xvfb (Debian package 'xvfb') or run under a desktop session";
+            _problem = "no X display: install xvfb (Debian package 'xvfb') or run on a desktop with a display";
             return _problem;
         }
     }
