@@ -153,6 +153,7 @@ public static class DesktopApp
                 if (script != null)
                 {
                     runner = new ScriptRunner(game, script);
+                    ClientScriptCommands.Register(runner, game, settings);
                     runner.Start();
                 }
                 return Loop(game, window, headless, runner, stop);

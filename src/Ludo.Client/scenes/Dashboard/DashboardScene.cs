@@ -32,6 +32,11 @@ public static partial class DashboardScene
             anchor: new Vector2(0f, 0.5f), shape: ImageShape.Circle);
         var pic = UiKit.Picture(frame, "pic", ClientPictures.ProfilePhoto, Vector2.Zero, new Vector2(84, 84));
         pic.GetComponent<Image>()!.Shape = ImageShape.Circle;
+        var spinner = UiKit.Picture(pic, "Loader", ClientPictures.Spinner, Vector2.Zero, new Vector2(44, 44));
+        var spinnerImage = spinner.GetComponent<Image>()!;
+        spinnerImage.RaycastTarget = false;
+        spinnerImage.Enabled = false;
+        var picLoader = pic.AddComponent<IMGLoader>();
 
         var name = UiKit.Label(header, "Txt_nm", "", new Vector2(134, 18), new Vector2(250, 44), Theme.BodySize, Theme.TextPrimary,
             TextAnchor.MiddleLeft, bold: true, anchor: new Vector2(0f, 0.5f));
@@ -51,6 +56,7 @@ public static partial class DashboardScene
         h.Txt_nm = name.GetComponent<Text>();
         h.Txt_id = id.GetComponent<Text>();
         h.Txt_Balance = balance.GetComponent<Text>();
+        h.pic = picLoader;
     }
 
     /// <summary>Three slider bars with knobs: the settings icon.</summary>
@@ -79,12 +85,15 @@ public static partial class DashboardScene
     }
 }
 
-/// <summary>Keeps the lobby header in step with the session: name, short id and the "₹" balance.</summary>
+/// <summary>Keeps the lobby header in step with the session: picture, name, short id and the "₹" balance.</summary>
 public sealed class LobbyHeader : Component
 {
     public Text? Txt_nm;
     public Text? Txt_id;
     public Text? Txt_Balance;
+    public IMGLoader? pic;
+
+    private string? _picUrl;
 
     private string? _name;
     private string? _id;
@@ -108,6 +117,11 @@ public sealed class LobbyHeader : Component
         {
             _id = u.ID;
             if (Txt_id != null) Txt_id.Value = string.IsNullOrEmpty(u.ID) ? "" : "ID " + Ludo_GS.Truncate(u.ID, 12);
+        }
+        if (!ReferenceEquals(u.PicUrl, _picUrl) && pic is { IsAlive: true })
+        {
+            _picUrl = u.PicUrl;
+            if (!string.IsNullOrEmpty(u.PicUrl)) pic.LoadIMG(u.PicUrl, offline: !NetworkCheck.IsInternetConnection());
         }
         if (!u.Chips.Equals(_chips))
         {
