@@ -63,6 +63,28 @@ public class ExecutableTests : IDisposable
         Assert.Contains("cannot read script", missing.Stderr);
     }
 
+    [Fact]
+    public async Task Headless_sign_in_with_the_code_from_the_development_gateway_reaches_the_lobby()
+    {
+        await using var server = await Ludo.Server.LudoServerHost.StartAsync("http://127.0.0.1:0", Path.Combine(_dir, "server"));
+        var script = Script(string.Join('\n',
+            "wait-scene Login 40",
+            "type INPUT_NM Asha Verma",
+            "type INPUT_MOBILE_NO 9811122233",
+            "click Btn_Login",
+            "wait-shown OTP_SCR 15",
+            "type-otp INPUT_OTP 9811122233",
+            "click BTN_VERIFY",
+            "wait-scene Dashboard 20",
+            "sleep 0.5",
+            "expect-text Txt_nm Asha Verma",
+            "quit", ""));
+        var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--no-local-server", "--server", server.BaseAddress.ToString(),
+            "--headless", "--script", script], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("Script passed", r.Stdout);
+    }
+
     [XvfbRunFact]
     public void Window_smoke_test_shows_the_splash()
     {
