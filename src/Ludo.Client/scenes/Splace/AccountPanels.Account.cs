@@ -50,6 +50,11 @@ public static class AccountPanels
         var titleText = title.GetComponent<Text>()!;
         titleText.BestFit = true;
 
+        // A full-screen panel: the boot screen it stops stays out of sight behind it.
+        var backdrop = UiKit.Background(popup, "Update_Background");
+        backdrop.GetComponent<Image>()!.RaycastTarget = true;
+        backdrop.SetSiblingIndex(0);
+
         var badge = UiKit.Picture(popup, "Update_Logo", ClientPictures.Logo, new Vector2(0, 390), new Vector2(220, 220));
         badge.GetComponent<Image>()!.RaycastTarget = false;
 
