@@ -66,12 +66,15 @@ public sealed class Ludo_LoginProccess : Component
         SendLaunch();
     }
 
-    /// <summary>Raised on every reopening of the socket after a closure: relaunch the session.</summary>
+    /// <summary>Raised on every reopening of the socket after a closure: relaunch the session (when one was started on this device).</summary>
     public void OnGetCallFromSocketOpen()
     {
         if (!IsAlive) return;
         var gs = Ludo_GS.Inst;
         if (gs == null || string.IsNullOrEmpty(gs.userinfo.MobileNo)) return;
+        // Without a session token there is no session to resume: the number was only typed and its code
+        // is not confirmed yet. A launch would be refused and the refusal would wipe the sign-in under way.
+        if (Prefs.GetString(KeySessionToken).Length == 0) return;
         Log.Info("REJOIN AFTER SOCKET OPEN >>>>>>>>>>");
         SendLaunch();
     }

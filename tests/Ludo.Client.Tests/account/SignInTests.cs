@@ -165,6 +165,36 @@ public class SignInTests
         Assert.DoesNotContain(rig.Host.Logs.Lines, l => l.Line.Contains("tok-new", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_reconnection_while_the_code_is_awaited_keeps_the_sign_in_going()
+    {
+        using var rig = SignInScreen();
+        Fill(rig, "Ravi Kumar", "9876543210");
+        rig.Click("Btn_Login");
+        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true });
+        rig.Step(0.4);
+        rig.Type("INPUT_OTP", "2468");
+        // The server refuses a launch that carries no session token.
+        rig.Socket.Responder = req => req["en"]!.GetValue<string>() == "AppLunchDetails"
+            ? ScriptedSocket.Message("AppLunchDetails", err: true, msg: "Your session has expired. Please sign in again.")
+            : null;
+
+        SocketHendler.Inst!.Close();           // the connection drops and comes back
+        Assert.True(rig.Game.RunUntil(() => rig.Socket.Connects >= 2 && SocketHendler.Inst.IsConnected(), 8));
+        rig.Step(3);
+
+        // Nothing to resume yet: no launch goes out, so no refusal sends the player back to an empty form.
+        Assert.DoesNotContain("AppLunchDetails", rig.Socket.SentNames);
+        Assert.Equal("Login", rig.Scene);
+        Assert.True(rig.Find("OTP_SCR").IsShown);
+        Assert.Equal("2468", rig.Get<InputField>("INPUT_OTP").Text);
+        Assert.Equal("9876543210", rig.User.MobileNo);
+
+        rig.Type("INPUT_OTP", "246810");
+        rig.Click("BTN_VERIFY");
+        Assert.Equal("246810", rig.Socket.LastSent("VOTP")!["data"]!["otp"]!.GetValue<string>());
+    }
+
     [Theory]
     [InlineData(false, false, "")]
     [InlineData(false, true, "OTP sent successfully.")]
