@@ -126,6 +126,11 @@ public sealed class ServerConfigTests
         boot.Rig.Step(3.1);
         Assert.False(boot.Config._serverConfig.m_Mode);
         Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        // The panel goes with the maintenance and its countdown does not start the connection a second time.
+        Assert.False(boot.MaintenanceShown);
+        boot.Rig.Step(61);
+        Assert.False(boot.MaintenanceShown);
+        Assert.Equal(1, boot.Rig.Socket.SetupCount);
     }
 
     [Fact]

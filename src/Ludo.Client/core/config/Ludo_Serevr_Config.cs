@@ -181,7 +181,11 @@ public sealed class Ludo_Serevr_Config : Component
             }
             Log.Info("server url:" + ServerUrl);
             if (_serverConfig.m_Mode) HandleMMode(_serverConfig.removeAfter);
-            else CheckForVersionUpdate();
+            else
+            {
+                if (Maintenance.Inst is { IsAlive: true } mm) mm.Lift_MM_MODE();
+                CheckForVersionUpdate();
+            }
             yield break;
         }
     }

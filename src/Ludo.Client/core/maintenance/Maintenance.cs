@@ -54,6 +54,22 @@ public sealed class Maintenance : Component
         _countdown = StartCoroutine(start_MM_TT());
     }
 
+    /// <summary>Whether the panel is up or its countdown runs.</summary>
+    public bool IsShowing => _countdown != null || GameObject.LocalScale.X > 0.001f;
+
+    /// <summary>
+    /// A later configuration says the service is back before the countdown ended: the panel goes and
+    /// the countdown stops, so it neither covers the screens that follow nor starts the connection again.
+    /// </summary>
+    public void Lift_MM_MODE()
+    {
+        if (!IsShowing) return;
+        if (_countdown != null) StopCoroutine(_countdown);
+        _countdown = null;
+        GameObject.LocalScale = Vector3.Zero;
+        SetSplashStatus("Connecting");
+    }
+
     /// <summary>"h : m : s", each the plain number without leading zeros (3725 gives "1 : 2 : 5").</summary>
     public static string FormatSeconds(int time)
     {
