@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
@@ -6,16 +7,58 @@ namespace Ludo.Client;
 
 /// <summary>
 /// Network reachability of a desktop: reachable when any interface other than loopback is up, or when the
-/// game server is on this machine (a loopback address), which needs no network at all.
+/// game server is on this machine (a loopback address), which needs no network at all. The check runs
+/// every frame while the connection is down, so the interface scan (system calls and file reads) is done
+/// at most once per <see cref="ProbeIntervalSeconds"/> and its answer kept in between.
 /// </summary>
 public sealed class SystemNetworkStatus : INetworkStatus
 {
+    /// <summary>How long an interface scan's answer is kept.</summary>
+    public const double ProbeIntervalSeconds = 1.0;
+
     private readonly Func<string?> _serverAddress;
+    private readonly Func<double> _clock;
+    private readonly Func<bool> _probe;
+    private string? _lastAddress;
+    private bool _lastAddressIsLoopback;
+    private bool _probed;
+    private bool _interfaceUp;
+    private double _probedAt;
 
     /// <param name="serverAddress">The configured server address (read on every check; may change at start-up).</param>
-    public SystemNetworkStatus(Func<string?> serverAddress) => _serverAddress = serverAddress;
+    /// <param name="clock">Seconds on a steady clock (the default is the system's monotonic clock).</param>
+    /// <param name="probe">Whether an interface other than loopback is up (the default scans the system's interfaces).</param>
+    public SystemNetworkStatus(Func<string?> serverAddress, Func<double>? clock = null, Func<bool>? probe = null)
+    {
+        _serverAddress = serverAddress;
+        _clock = clock ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        _probe = probe ?? AnyInterfaceUp;
+    }
 
-    public bool IsReachable => IsLoopbackAddress(_serverAddress()) || AnyInterfaceUp();
+    public bool IsReachable => ServerIsLocal() || InterfaceUp();
+
+    private bool ServerIsLocal()
+    {
+        var address = _serverAddress();
+        if (!ReferenceEquals(address, _lastAddress))
+        {
+            _lastAddress = address;
+            _lastAddressIsLoopback = IsLoopbackAddress(address);
+        }
+        return _lastAddressIsLoopback;
+    }
+
+    private bool InterfaceUp()
+    {
+        double now = _clock();
+        if (!_probed || now - _probedAt >= ProbeIntervalSeconds || now < _probedAt)
+        {
+            _interfaceUp = _probe();
+            _probedAt = now;
+            _probed = true;
+        }
+        return _interfaceUp;
+    }
 
     /// <summary>True for "http://127.0.0.1:7350/", "localhost", "[::1]" and the like.</summary>
     public static bool IsLoopbackAddress(string? address)

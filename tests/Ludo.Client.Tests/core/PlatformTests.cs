@@ -21,6 +21,32 @@ public class PlatformTests
         => Assert.True(new SystemNetworkStatus(() => "http://127.0.0.1:7350/").IsReachable);
 
     [Fact]
+    public void Interfaces_are_scanned_at_most_once_a_second_however_often_the_frames_ask()
+    {
+        double now = 100;
+        int scans = 0;
+        bool up = true;
+        var status = new SystemNetworkStatus(() => "https://play.ludo-arena.example/", () => now, () => { scans++; return up; });
+
+        for (int frame = 0; frame < 60; frame++, now += 1.0 / 60)
+            Assert.True(status.IsReachable);
+        Assert.Equal(1, scans);
+
+        up = false;                     // the cable is pulled: the next scan notices it
+        now += 0.05;
+        Assert.False(status.IsReachable);
+        Assert.Equal(2, scans);
+        Assert.False(status.IsReachable);
+        Assert.Equal(2, scans);
+
+        // A server on this machine needs no scan at all.
+        int localScans = 0;
+        var local = new SystemNetworkStatus(() => "http://127.0.0.1:7350/", () => now, () => { localScans++; return false; });
+        for (int i = 0; i < 10; i++) Assert.True(local.IsReachable);
+        Assert.Equal(0, localScans);
+    }
+
+    [Fact]
     public void Network_check_asks_the_running_game_service()
     {
         using var host = new ClientTestHost();
