@@ -43,6 +43,16 @@ public sealed class HttpClientServiceTests : IDisposable
             _lastBody = await reader.ReadToEndAsync();
             _lastContentType = ctx.Request.ContentType ?? "";
             var path = ctx.Request.Url!.AbsolutePath;
+            if (path == "/endless")
+            {
+                // A body without a length that never ends: written until the client hangs up.
+                ctx.Response.SendChunked = true;
+                var block = new byte[64 * 1024];
+                try { while (true) await ctx.Response.OutputStream.WriteAsync(block); }
+                catch (Exception) { }
+                try { ctx.Response.Abort(); } catch (Exception) { }
+                continue;
+            }
             byte[] body = path switch
             {
                 "/text" => Encoding.UTF8.GetBytes("{\"ok\":\"✓\"}"),
@@ -61,6 +71,18 @@ public sealed class HttpClientServiceTests : IDisposable
         _listener.Stop();
         _listener.Close();
         _serving.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task An_answer_without_a_length_is_cut_off_at_the_size_limit()
+    {
+        using var http = new HttpClientService(TimeSpan.FromSeconds(20)) { MaxBodyBytes = 1024 * 1024 };
+        var started = DateTime.UtcNow;
+        var pic = await http.GetBytesAsync(_base + "endless");
+        Assert.False(pic.Ok);
+        Assert.Contains("too large", pic.Error);
+        Assert.Null(pic.Bytes);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(10), "the body was read far past the limit");
     }
 
     [Fact]

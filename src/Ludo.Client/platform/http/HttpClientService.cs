@@ -52,9 +52,10 @@ public sealed class HttpClientService : IHttpService, IDisposable
             int status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength is long len && len > MaxBodyBytes)
                 return HttpResult.Failure($"HTTP {status}: the answer is too large ({len} bytes)", status);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            if (bytes.LongLength > MaxBodyBytes)
-                return HttpResult.Failure($"HTTP {status}: the answer is too large ({bytes.LongLength} bytes)", status);
+            // An answer without a length (chunked) is read only up to the limit, never to its end.
+            byte[]? bytes = await ReadBoundedAsync(response.Content, MaxBodyBytes).ConfigureAwait(false);
+            if (bytes == null)
+                return HttpResult.Failure($"HTTP {status}: the answer is too large (more than {MaxBodyBytes} bytes)", status);
             string body = asBytes ? "" : System.Text.Encoding.UTF8.GetString(bytes);
             if (!response.IsSuccessStatusCode)
                 return HttpResult.Failure($"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status, asBytes ? "" : body);
@@ -68,6 +69,21 @@ public sealed class HttpClientService : IHttpService, IDisposable
         {
             return HttpResult.Failure(ex.GetBaseException().Message);
         }
+    }
+
+    /// <summary>The body's bytes, or null as soon as it turns out longer than <paramref name="limit"/>.</summary>
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, long limit)
+    {
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     public void Dispose()
