@@ -30,6 +30,14 @@ public sealed class PacketCodecTests
     [InlineData("21234567890123456[\"ack id too long\"]")]
     public void Garbage_does_not_decode(string text) => Assert.False(SocketPacketCodec.TryDecode(text, out _));
 
+    [Theory]
+    [InlineData("[\"req\",{\"en\":\"SIGNUP\",\"en\":\"VOTP\"}]")]
+    [InlineData("[\"req\",{\"en\":\"VOTP\",\"data\":{\"otp\":\"1\",\"otp\":\"2\"}}]")]
+    [InlineData("[\"req\",{\"en\":\"X\",\"data\":{\"a\":[{\"b\":1,\"b\":2}]}}]")]
+    public void Events_whose_objects_repeat_a_field_name_are_not_read(string payload) =>
+        // A repeated name is ambiguous, and reading such an object later throws instead of answering.
+        Assert.False(SocketPacketCodec.TryReadEvent(payload, out _, out _));
+
     [Fact]
     public void Events_are_written_with_only_the_escaping_json_needs()
     {

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Ludo.Server.SocketIo;
 using Ludo.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Ludo.Server.Tests;
 
@@ -88,6 +89,100 @@ public sealed class SocketProtocolTests
 
         await socket.WaitClosedAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(WebSocketCloseStatus.MessageTooBig, socket.CloseStatus);
+    }
+
+    [Fact]
+    public async Task Large_events_piling_up_behind_a_busy_handler_close_the_connection()
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = await TestServer.StartAsync();
+        server.Services.GetRequiredService<ISocketIoServer>().On("test-busy", (_, _, ct) => release.Task.WaitAsync(ct));
+        await using var socket = await server.ConnectAsync();
+
+        await socket.EmitAsync("test-busy", null);
+        string filler = new('x', 90_000); // under the payload limit, but 20 of them are not
+        try
+        {
+            for (int i = 0; i < 20 && !socket.Closed.IsCompleted; i++)
+                await socket.EmitAsync("req", new JsonObject { ["en"] = "NO_SUCH_REQUEST", ["data"] = new JsonObject { ["pad"] = filler } });
+        }
+        catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException)
+        {
+        }
+
+        await socket.WaitClosedAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, socket.CloseStatus);
+        release.TrySetResult();
+    }
+
+    [Fact]
+    public async Task A_peer_that_stops_reading_is_let_go_once_closing_takes_too_long()
+    {
+        var options = new SocketIoOptions
+        {
+            PingInterval = TimeSpan.FromMilliseconds(50),
+            PingTimeout = TimeSpan.FromMilliseconds(50),
+            CloseTimeout = TimeSpan.FromMilliseconds(300),
+        };
+        var sockets = new SocketIoServer(options, NullLogger<SocketIoServer>.Instance, new StubLifetime());
+        var peer = new StalledPeer("40");
+        var connection = new SocketIoConnection(peer, IPAddress.Loopback, sockets, options, NullLogger.Instance);
+
+        // Nothing the server writes ever gets through and no pong comes back: the ping times out and the
+        // connection must end although its sends never complete.
+        await connection.RunAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal("ping timeout", connection.CloseReason);
+        Assert.True(peer.Disposed);
+    }
+
+    /// <summary>A WebSocket whose peer sent some frames and then neither reads nor writes again.</summary>
+    private sealed class StalledPeer(params string[] frames) : WebSocket
+    {
+        private readonly Queue<string> _frames = new(frames);
+
+        public bool Disposed { get; private set; }
+        public override WebSocketCloseStatus? CloseStatus => null;
+        public override string? CloseStatusDescription => null;
+        public override WebSocketState State => WebSocketState.Open;
+        public override string? SubProtocol => null;
+
+        public override async Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken ct)
+        {
+            if (_frames.TryDequeue(out var frame))
+            {
+                int n = System.Text.Encoding.UTF8.GetBytes(frame, buffer.AsSpan());
+                return new WebSocketReceiveResult(n, WebSocketMessageType.Text, true);
+            }
+            await Task.Delay(Timeout.Infinite, ct);
+            throw new OperationCanceledException(ct);
+        }
+
+        public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool end, CancellationToken ct) =>
+            Task.Delay(Timeout.Infinite, ct);
+
+        public override Task CloseOutputAsync(WebSocketCloseStatus status, string? description, CancellationToken ct) =>
+            Task.Delay(Timeout.Infinite, ct);
+
+        public override Task CloseAsync(WebSocketCloseStatus status, string? description, CancellationToken ct) =>
+            Task.Delay(Timeout.Infinite, ct);
+
+        public override void Abort()
+        {
+        }
+
+        public override void Dispose() => Disposed = true;
+    }
+
+    private sealed class StubLifetime : Microsoft.Extensions.Hosting.IHostApplicationLifetime
+    {
+        public CancellationToken ApplicationStarted => CancellationToken.None;
+        public CancellationToken ApplicationStopping => CancellationToken.None;
+        public CancellationToken ApplicationStopped => CancellationToken.None;
+
+        public void StopApplication()
+        {
+        }
     }
 
     [Fact]

@@ -96,7 +96,9 @@ internal static class SocketPacketCodec
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(payload, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            // A repeated field name is refused here: it has no single meaning, and a node tree holding
+            // one throws when a handler reads it.
+            root = JsonNode.Parse(payload, documentOptions: new JsonDocumentOptions { MaxDepth = 64, AllowDuplicateProperties = false });
         }
         catch (JsonException)
         {

@@ -22,12 +22,13 @@ internal sealed class SocketIoConnection : ISocketConnection
     private readonly SocketIoOptions _options;
     private readonly ILogger _log;
     private readonly Channel<string> _outgoing;
-    private readonly Channel<(string Name, JsonNode? Argument)> _incoming;
+    private readonly Channel<(string Name, JsonNode? Argument, int Size)> _incoming;
     private readonly CancellationTokenSource _abort = new();
     private readonly SemaphoreSlim _pongSignal = new(0, 1);
     private readonly object _bindLock = new();
     private readonly string _socketId = NewId();
     private int _awaitingPong;
+    private long _queuedChars;
     private int _closing;
     private volatile bool _joined;
     private string _closeReason = "transport close";
@@ -45,7 +46,7 @@ internal sealed class SocketIoConnection : ISocketConnection
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        _incoming = Channel.CreateBounded<(string, JsonNode?)>(new BoundedChannelOptions(options.ReceiveQueueLimit)
+        _incoming = Channel.CreateBounded<(string, JsonNode?, int)>(new BoundedChannelOptions(options.ReceiveQueueLimit)
         {
             SingleReader = true,
             SingleWriter = true,
@@ -148,6 +149,9 @@ internal sealed class SocketIoConnection : ISocketConnection
             _closeReason = reason;
             _closeStatus = status;
             _outgoing.Writer.TryComplete();
+            // Sending what is queued and the close handshake need the peer to read; one that does not
+            // must not keep the connection (and its slot) forever.
+            _abort.CancelAfter(_options.CloseTimeout);
         }
         if (abortNow)
             _abort.Cancel();
@@ -274,14 +278,26 @@ internal sealed class SocketIoConnection : ISocketConnection
                 RequestClose("client namespace disconnect", WebSocketCloseStatus.NormalClosure);
                 break;
             case SocketPacketType.Event:
-                if (!_joined)
+                if (!_joined || Volatile.Read(ref _closing) == 1)
                     return;
+                int size = packet.Payload?.Length ?? 0;
+                if (Interlocked.Add(ref _queuedChars, size) > Math.Max(_options.ReceiveQueueChars, _options.MaxPayloadBytes))
+                {
+                    Interlocked.Add(ref _queuedChars, -size);
+                    _log.LogWarning("Connection {Id} dropped: too much waiting to be handled", Id);
+                    RequestClose("too many events", WebSocketCloseStatus.PolicyViolation);
+                    return;
+                }
                 if (!SocketPacketCodec.TryReadEvent(packet.Payload, out var name, out var argument))
                 {
+                    Interlocked.Add(ref _queuedChars, -size);
                     _log.LogDebug("Connection {Id}: malformed event ignored", Id);
                     return;
                 }
-                if (!_incoming.Writer.TryWrite((name, argument)) && Volatile.Read(ref _closing) == 0)
+                if (_incoming.Writer.TryWrite((name, argument, size)))
+                    break;
+                Interlocked.Add(ref _queuedChars, -size);
+                if (Volatile.Read(ref _closing) == 0)
                 {
                     _log.LogWarning("Connection {Id} dropped: too many events waiting", Id);
                     RequestClose("too many events", WebSocketCloseStatus.PolicyViolation, abortNow: true);
@@ -360,11 +376,17 @@ internal sealed class SocketIoConnection : ISocketConnection
         var ct = _abort.Token;
         try
         {
-            await foreach (var (name, argument) in _incoming.Reader.ReadAllAsync(ct))
+            await foreach (var (name, argument, size) in _incoming.Reader.ReadAllAsync(ct))
             {
-                if (Volatile.Read(ref _closing) == 1)
-                    continue;
-                await _server.DispatchAsync(this, name, argument, ct);
+                try
+                {
+                    if (Volatile.Read(ref _closing) == 0)
+                        await _server.DispatchAsync(this, name, argument, ct);
+                }
+                finally
+                {
+                    Interlocked.Add(ref _queuedChars, -size);
+                }
             }
         }
         catch (OperationCanceledException)

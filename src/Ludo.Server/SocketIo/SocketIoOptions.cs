@@ -19,4 +19,16 @@ public sealed class SocketIoOptions
 
     /// <summary>Received events waiting for their handler before the client is dropped as flooding.</summary>
     public int ReceiveQueueLimit { get; set; } = 200;
+
+    /// <summary>
+    /// Characters of received events waiting for their handler before the client is dropped as flooding
+    /// (never less than one message of the largest size).
+    /// </summary>
+    public int ReceiveQueueChars { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// Longest a closing connection may take to send what is queued and finish the close handshake;
+    /// after that it is cut, so a peer that stopped reading cannot hold it open.
+    /// </summary>
+    public TimeSpan CloseTimeout { get; set; } = TimeSpan.FromSeconds(5);
 }
