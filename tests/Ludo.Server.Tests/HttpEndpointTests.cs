@@ -139,6 +139,29 @@ public sealed class HttpEndpointTests
         Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("dev/sms/9000000009")).StatusCode);
     }
 
+    [Fact]
+    public async Task The_dev_sms_endpoint_answers_only_requests_addressed_to_this_machine()
+    {
+        // A web page whose own name was pointed at 127.0.0.1 reaches the server from loopback, but
+        // its requests still carry its own name.
+        await using var server = await TestServer.StartAsync();
+        await using var socket = await server.ConnectAsync();
+        await socket.RequestAsync("SIGNUP", new JsonObject { ["user_name"] = "Someone Else", ["mobile_number"] = "9000000009" });
+        int port = server.BaseAddress.Port;
+
+        foreach (var (host, answered) in new[]
+                 {
+                     ($"127.0.0.1:{port}", true), ($"localhost:{port}", true), ($"[::1]:{port}", true),
+                     ($"evil.example:{port}", false), ($"127.0.0.1.evil.example:{port}", false), ("localhost.evil.example", false),
+                 })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "dev/sms/9000000009");
+            request.Headers.Host = host;
+            using var response = await server.Http.SendAsync(request);
+            Assert.True(answered == (response.StatusCode == HttpStatusCode.OK), $"{host}: {response.StatusCode}");
+        }
+    }
+
     [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("127.8.9.10", true)]
