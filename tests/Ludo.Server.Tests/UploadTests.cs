@@ -111,6 +111,7 @@ public sealed class UploadTests : IAsyncLifetime
             ("no session", () => PostAsync("panCardUpload", Png(), bearer: null), HttpStatusCode.Unauthorized),
             ("bad session", () => PostAsync("panCardUpload", Png(), bearer: "forged"), HttpStatusCode.Unauthorized),
             ("type of another document", () => PostAsync("vtidUpload", Png(), type: "pan"), HttpStatusCode.BadRequest),
+            ("form without a boundary", () => PostBrokenFormAsync("panCardUpload"), HttpStatusCode.BadRequest),
         };
         foreach (var c in cases)
         {
@@ -121,6 +122,13 @@ public sealed class UploadTests : IAsyncLifetime
         }
         string folder = Path.Combine(_server.DataDir, "uploads");
         Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0);
+    }
+
+    private Task<HttpResponseMessage> PostBrokenFormAsync(string path)
+    {
+        var content = new ByteArrayContent("--x\r\nnot a form\r\n"u8.ToArray());
+        content.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data");
+        return _server.Http.PostAsync(path, content);
     }
 
     [Fact]

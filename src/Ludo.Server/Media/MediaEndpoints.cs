@@ -80,9 +80,15 @@ public static class MediaEndpoints
         {
             return TooLarge(limit);
         }
+        catch (InvalidDataException) when (http.Request.ContentLength is null)
+        {
+            // A body of unknown length ran past the form's length limit (or the form is broken).
+            return TooLarge(limit);
+        }
         catch (InvalidDataException)
         {
-            return TooLarge(limit);
+            // The declared length was checked above, so the form itself is broken (no boundary, bad parts).
+            return Error(StatusCodes.Status400BadRequest, "The upload could not be read.");
         }
         catch (IOException)
         {
