@@ -72,6 +72,22 @@ public class MaintenanceAndUpdateTests
     }
 
     [Fact]
+    public void Boot_screen_says_when_the_server_cannot_be_reached_and_when_it_is_back()
+    {
+        using var rig = new AccountRig();
+        var answer = rig.Http.Text!;
+        rig.Http.Text = _ => HttpResult.Failure("connection refused");
+        rig.Host.Load(0);
+        rig.Step(2.5);
+        Assert.StartsWith("Cannot reach the server. Retrying", rig.Get<Text>("Txt_Status").Value);
+
+        rig.Http.Text = answer;
+        rig.Step(1.2);
+        Assert.StartsWith("Connecting", rig.Get<Text>("Txt_Status").Value);
+        Assert.True(rig.Game.RunUntil(() => SocketHendler.Inst!.IsConnected(), 5));
+    }
+
+    [Fact]
     public void Newer_version_stops_the_boot_at_the_mandatory_update_panel()
     {
         using var rig = new AccountRig();

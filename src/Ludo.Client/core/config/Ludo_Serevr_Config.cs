@@ -51,6 +51,10 @@ public sealed class Ludo_Serevr_Config : Component
     /// <summary>The socket address handed to the socket manager.</summary>
     public string ServerUrl = "";
 
+    /// <summary>The boot screen's status line while the configuration cannot be fetched, and once it is known.</summary>
+    public const string StatusUnreachable = "Cannot reach the server. Retrying";
+    public const string StatusConnecting = "Connecting";
+
     /// <summary>Pause before a failed configuration request is sent again.</summary>
     public float RetryDelaySeconds = 1f;
 
@@ -167,6 +171,7 @@ public sealed class Ludo_Serevr_Config : Component
             if (!result.Ok)
             {
                 Log.Info("Error ::" + result.Error);
+                SetSplashStatus(StatusUnreachable);
                 yield return new WaitForSecondsRealtime(RetryDelaySeconds);
                 continue;
             }
@@ -176,10 +181,12 @@ public sealed class Ludo_Serevr_Config : Component
             {
                 // Likely a server mid-update or the wrong address: keep asking, at the same pace as failures.
                 Log.Error("Config reply unusable: " + problem);
+                SetSplashStatus(StatusUnreachable);
                 yield return new WaitForSecondsRealtime(RetryDelaySeconds);
                 continue;
             }
             Log.Info("server url:" + ServerUrl);
+            SetSplashStatus(StatusConnecting);
             if (_serverConfig.m_Mode) HandleMMode(_serverConfig.removeAfter);
             else
             {
@@ -240,6 +247,12 @@ public sealed class Ludo_Serevr_Config : Component
             problem = ex.Message;
             return false;
         }
+    }
+
+    /// <summary>The boot screen's status line says why the boot waits (the line adds its own dots).</summary>
+    private void SetSplashStatus(string message)
+    {
+        if (Game.FindComponent<SplaceProgress>() is { } progress && progress.Message != message) progress.Message = message;
     }
 
     /// <summary>While in maintenance, every return of the network after a loss fetches the configuration again.</summary>
