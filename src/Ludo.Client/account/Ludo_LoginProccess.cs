@@ -72,9 +72,10 @@ public sealed class Ludo_LoginProccess : Component
         if (!IsAlive) return;
         var gs = Ludo_GS.Inst;
         if (gs == null || string.IsNullOrEmpty(gs.userinfo.MobileNo)) return;
-        // Without a session token there is no session to resume: the number was only typed and its code
-        // is not confirmed yet. A launch would be refused and the refusal would wipe the sign-in under way.
-        if (Prefs.GetString(KeySessionToken).Length == 0) return;
+        // With neither a session token nor a stored number there is no session to resume: the number was
+        // only typed and its code is not confirmed yet. A launch would be refused and the refusal would
+        // wipe the sign-in under way.
+        if (Prefs.GetString(KeySessionToken).Length == 0 && Prefs.GetString(KeyMobileNumber).Length == 0) return;
         Log.Info("REJOIN AFTER SOCKET OPEN >>>>>>>>>>");
         SendLaunch();
     }

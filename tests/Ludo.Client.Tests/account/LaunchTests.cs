@@ -150,6 +150,18 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_stored_number_without_a_token_is_still_launched_again_after_a_reconnection()
+    {
+        using var rig = new AccountRig(p => { p.SetString("un", "Ravi Kumar"); p.SetString("MobileNumber", "9876543210"); });
+        rig.Boot();
+        rig.Step(1.1);
+        Assert.Single(rig.Socket.Sent, s => s["en"]!.GetValue<string>() == "AppLunchDetails");
+
+        SocketHendler.Inst!.Close();           // the reply never came: the connection dropped first
+        Assert.True(rig.Game.RunUntil(() => rig.Socket.Sent.Count(s => s["en"]!.GetValue<string>() == "AppLunchDetails") == 2, 8));
+    }
+
+    [Fact]
     public void Same_account_notice_holds_the_sign_in_check_and_ok_returns_to_sign_in_with_the_socket_closed()
     {
         using var rig = new AccountRig(SignedIn);
