@@ -79,7 +79,7 @@ public class MaintenanceAndUpdateTests
         rig.Http.Text = _ => HttpResult.Failure("connection refused");
         rig.Host.Load(0);
         rig.Step(2.5);
-        Assert.StartsWith("Cannot reach the server. Retrying", rig.Get<Text>("Txt_Status").Value);
+        Assert.StartsWith("Server not available. Retrying", rig.Get<Text>("Txt_Status").Value);
 
         rig.Http.Text = answer;
         rig.Step(1.2);

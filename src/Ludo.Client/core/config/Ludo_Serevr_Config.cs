@@ -52,7 +52,7 @@ public sealed class Ludo_Serevr_Config : Component
     public string ServerUrl = "";
 
     /// <summary>The boot screen's status line while the configuration cannot be fetched, and once it is known.</summary>
-    public const string StatusUnreachable = "Cannot reach the server. Retrying";
+    public const string StatusUnreachable = "Server not available. Retrying";
     public const string StatusConnecting = "Connecting";
 
     /// <summary>Pause before a failed configuration request is sent again.</summary>
