@@ -169,6 +169,11 @@ public partial class Ludo_EventRecever : Component
             ["ACCOUNT_INFO"] = static (x, d, e) => x.ACCOUNT_INFO_REPLY(d, e),
             ["VERIFY_ACCOUNT"] = static (x, _, e) => x.VERIFY_ACCOUNT_REPLY(e),
 
+            // lobby
+            ["EN"] = static (x, d, _) => x.EN_DATA_SET(d),
+            ["UPDATED_WALLET"] = static (x, d, _) => x.UC_DATA_SET(d),
+            ["GET_BET_LISTS"] = static (x, d, e) => x.GPTCL_DATA_SET(d, e),
+
             // ignored on purpose
             ["CM"] = static (_, _, _) => { },
             ["LUDO_TOUR_LIST_CLOSE"] = static (_, _, _) => { },
@@ -178,7 +183,7 @@ public partial class Ludo_EventRecever : Component
         // wallet, profile and social. Each route is connected when its handler lands.
         foreach (var en in new[]
         {
-            "EN", "UPDATED_WALLET", "GET_BET_LISTS", "LEADERBOARD", "OFN", "GGPH",
+            "LEADERBOARD", "OFN", "GGPH",
             "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
             "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
             "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",

@@ -30,6 +30,7 @@ public static class PictureArt
     /// <summary>The pixel size a path is drawn at when the sprite gives none.</summary>
     public static (int Width, int Height) DefaultSize(string path) => path switch
     {
+        _ when LobbyArt.Draws(path) => LobbyArt.DefaultSize(path),
         "Setting/BtnOn" or "Setting/BtnOff" => (240, 120),
         "Common/Logo" => (512, 512),
         _ when Lower(path).Contains("bg") || Lower(path).Contains("background") => (360, 640),
@@ -55,7 +56,7 @@ public static class PictureArt
             case "Common/Cross": Cross(c); break;
             case "Common/Spinner": Spinner(c); break;
             case "Common/Logo": Logo(c); break;
-            default: ByName(c, path); break;
+            default: if (!LobbyArt.TryDraw(c, path)) ByName(c, path); break;
         }
         return c;
     }
