@@ -167,7 +167,7 @@ public sealed class AccountMessages : IMessageModule
             _log.LogInformation("User {UserId} launched again; {Count} earlier socket(s) signed out", user.Id, earlier.Length);
 
         var balance = _accounts.Balance(user.Id);
-        var table = _tables.Find(user.Id);
+        var table = await _tables.FindAsync(user.Id, ctx.CancellationToken);
         return Reply.Ok(new JsonObject
         {
             ["_id"] = user.Id,

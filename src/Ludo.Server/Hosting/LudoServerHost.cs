@@ -97,6 +97,10 @@ public sealed class LudoServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         AddLudoServices(builder.Services, config, dataDir);
+        if (start.ExternalSilo is null)
+            Games.GameHosting.UseInProcessSilo(builder);
+        else
+            Games.GameHosting.UseExternalSilo(builder.Services, start.ExternalSilo);
         start.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -172,6 +176,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         services.AddSingleton<MaintenanceClock>();
 
         services.TryAddSingleton<ISmsGateway, DevSmsGateway>();
+        Games.GameHosting.AddGameFront(services, config);
         services.TryAddSingleton<IActiveTableLookup, NoActiveTables>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<IMessageModule, AccountMessages>();
@@ -209,4 +214,7 @@ internal sealed class LudoServerStartOptions
 
     /// <summary>Replaces services before the server starts (tests use it for the clock).</summary>
     public Action<IServiceCollection>? ConfigureServices { get; init; }
+
+    /// <summary>Services of a silo started elsewhere whose grains this server uses instead of running its own silo.</summary>
+    public IServiceProvider? ExternalSilo { get; init; }
 }

@@ -1,0 +1,90 @@
+using System.Net;
+using System.Net.Sockets;
+using Ludo.Server.Accounts;
+using Ludo.Server.Games.Grains;
+using Ludo.Server.Messaging;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Orleans.Configuration;
+using Orleans.Runtime;
+
+namespace Ludo.Server.Games;
+
+/// <summary>
+/// Wires games into a server: the settings, the ledger, the socket module, and the Orleans silo that hosts the
+/// table, matchmaking and player grains. By default the silo runs in the server's own process with localhost
+/// clustering on a free port, so one machine needs nothing installed.
+/// </summary>
+public static class GameHosting
+{
+    /// <summary>Services of the socket side (the message module and this silo's push endpoint).</summary>
+    internal static void AddGameFront(IServiceCollection services, IConfiguration config)
+    {
+        AddGameServices(services, config);
+        services.AddSingleton<SocketPushEndpoint>();
+        services.TryAddSingleton<IActiveTableLookup, GrainTableLookup>();
+        services.AddSingleton<IMessageModule, TableMessages>();
+    }
+
+    /// <summary>What grains need on every silo: settings, bet lists, the ledger and the clocks.</summary>
+    public static void AddGameServices(IServiceCollection services, IConfiguration config)
+    {
+        services.AddOptions<GameOptions>()
+            .Bind(config.GetSection(Hosting.LudoOptions.Section))
+            .Validate(o => o.TurnSeconds is >= 1 and <= 600, "Ludo:TurnSeconds must be 1 to 600.")
+            .Validate(o => o.MissLimit is >= 1 and <= 100, "Ludo:MissLimit must be 1 to 100.")
+            .Validate(o => o.PaceScale is >= 0 and <= 10, "Ludo:PaceScale must be 0 to 10.")
+            .Validate(o => o.MatchWaitSeconds is >= 1 and <= 3600, "Ludo:MatchWaitSeconds must be 1 to 3600.")
+            .Validate(o => o.RematchSeconds is >= 1 and <= 600, "Ludo:RematchSeconds must be 1 to 600.")
+            .Validate(o => o.BetRate is >= 0 and <= 100, "Ludo:BetRate must be 0 to 100.")
+            .Validate(o => BetCatalog.Validate(o.QuickBets) is null, "Ludo:QuickBets must be whole rupees separated by commas.")
+            .Validate(o => BetCatalog.Validate(o.ClassicBets) is null, "Ludo:ClassicBets must be whole rupees separated by commas.")
+            .Validate(o => o.TablePlacement.ToLowerInvariant() is "any" or "remote", "Ludo:TablePlacement must be \"any\" or \"remote\".")
+            .ValidateOnStart();
+        services.TryAddSingleton<BetCatalog>();
+        services.TryAddSingleton<Storage.WalletRepository>();
+        services.TryAddSingleton<GameLedger>();
+
+        // Orleans' own timers run on the real clock; the grains' clock (turn timers, pauses) is its own
+        // service so that tests can step it.
+        services.TryAddKeyedSingleton<TimeProvider>(KeyedService.AnyKey, TimeProvider.System);
+        services.TryAddKeyedSingleton<TimeProvider>(TimeProviderNames.Grains, TimeProvider.System);
+    }
+
+    /// <summary>Grain placement and the other silo settings every Ludo silo shares.</summary>
+    public static ISiloBuilder AddLudoGrains(this ISiloBuilder silo)
+    {
+        silo.AddPlacementDirector<TablePlacement, TablePlacementDirector>();
+        return silo;
+    }
+
+    /// <summary>The server's own silo: localhost clustering on a free port, a cluster of its own, no gateway.</summary>
+    internal static void UseInProcessSilo(IHostApplicationBuilder builder)
+    {
+        int siloPort = FreeLoopbackPort();
+        string clusterId = "ludo-" + Guid.NewGuid().ToString("N");
+        builder.UseOrleans(silo =>
+        {
+            silo.UseLocalhostClustering(siloPort: siloPort, gatewayPort: 0, serviceId: "ludo", clusterId: clusterId);
+            silo.Configure<ClusterMembershipOptions>(o => o.ValidateInitialConnectivity = false);
+            silo.AddLudoGrains();
+        });
+    }
+
+    /// <summary>Grains of a silo started elsewhere (a test cluster): the server only holds sockets.</summary>
+    internal static void UseExternalSilo(IServiceCollection services, IServiceProvider silo)
+    {
+        services.AddSingleton(silo.GetRequiredService<IGrainFactory>());
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
