@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Server.Tables;
 using Microsoft.Extensions.Options;
 
 namespace Ludo.Server.Games;
@@ -16,21 +17,8 @@ public sealed record BetEntry(string Id, GameMode Mode, int Bet, int Rate)
 {
     public long FeePaise => Bet * 100L;
 
-    /// <summary>
-    /// What a win at <paramref name="seats"/> seats pays, computed exactly as the entry-fee screen shows it:
-    /// in single precision, the pot less <see cref="Rate"/> percent at 2 seats, the pot less one fee at 4,
-    /// truncated toward zero to whole rupees.
-    /// </summary>
-    public int WinAmount(int seats)
-    {
-        float bv = Bet;
-        if (seats == 2)
-        {
-            float pool = seats * bv;
-            return (int)(pool + pool / -100f * Rate);
-        }
-        return (int)(seats * bv - bv);
-    }
+    /// <summary>What a win at <paramref name="seats"/> seats pays: what the entry-fee screen showed.</summary>
+    public int WinAmount(int seats) => (int)Payouts.WinAmount(seats, Bet, Rate);
 
     public long WinPaise(int seats) => WinAmount(seats) * 100L;
 }

@@ -68,7 +68,6 @@ public static class GameHosting
         builder.UseOrleans(silo =>
         {
             silo.UseLocalhostClustering(siloPort: siloPort, gatewayPort: 0, serviceId: "ludo", clusterId: clusterId);
-            silo.Configure<ClusterMembershipOptions>(o => o.ValidateInitialConnectivity = false);
             silo.AddLudoGrains();
         });
     }

@@ -26,15 +26,6 @@ public sealed class TableMessages(
     public const string LeaveTable = "LUDO_TABLE_LEAVE";
     public const string DeclineRematch = "CRMF";
 
-    public const string InsufficientBalance = "Insufficient balance. Please add money to play.";
-    public const string UnknownBet = "This entry fee is not offered. Please choose another.";
-    public const string BadSeatCount = "A table has 2 or 4 seats.";
-    public const string PlayingElsewhere = "You are already playing at another table. Finish that game first.";
-    public const string NotAtTable = "You are not at a table.";
-    public const string BadToken = "Choose one of your tokens (0 to 3).";
-    public const string NotOpenYet = "That way of playing is not open yet. Please play online or against the computer.";
-    public const string UnknownGameKind = "Unknown game kind. Choose quick or classic.";
-
     public void Map(MessageMap map)
     {
         map.Add(BetLists, BetListsAsync)
@@ -50,7 +41,7 @@ public sealed class TableMessages(
     {
         var mode = BetCatalog.ParseSubType(ctx.OptionalText("sub_type", 20));
         if (mode is null)
-            return Task.FromResult<Reply?>(Reply.Fail(UnknownGameKind));
+            return Task.FromResult<Reply?>(Reply.Fail(TableTexts.UnknownGameKind));
         var list = new JsonArray();
         foreach (var entry in bets.List(mode.Value))
             list.Add(new JsonObject { ["_id"] = entry.Id, ["bet"] = entry.Bet, ["rate"] = entry.Rate });
@@ -62,13 +53,13 @@ public sealed class TableMessages(
         string userId = ctx.UserId;
         var bet = bets.Find(ctx.OptionalText("betId", 64));
         if (bet is null)
-            return Reply.Fail(UnknownBet);
+            return Reply.Fail(TableTexts.UnknownBet);
         int? seats = SeatCount(ctx, "max_seat");
         if (seats is null)
-            return Reply.Fail(BadSeatCount);
+            return Reply.Fail(TableTexts.BadSeatCount);
         var balance = ledger.Balance(userId);
         if (balance.TotalPaise < bet.FeePaise)
-            return Reply.Fail(InsufficientBalance);
+            return Reply.Fail(TableTexts.InsufficientBalance);
 
         var player = grains.GetGrain<IPlayerGrain>(userId);
         await player.Connect(endpoint.Reference);
@@ -81,7 +72,7 @@ public sealed class TableMessages(
         if (seat is not null)
         {
             if (seat.Playing)
-                return Reply.Fail(PlayingElsewhere);
+                return Reply.Fail(TableTexts.PlayingElsewhere);
             // Still waiting: the same kind of table answers with its info again; another kind is given up.
             var current = grains.GetGrain<ITableGrain>(seat.TableId);
             var again = await current.Sit(order, request);
@@ -98,10 +89,10 @@ public sealed class TableMessages(
     {
         string userId = ctx.UserId;
         if (!string.Equals(ctx.OptionalText("gpt", 16), "cmp", StringComparison.Ordinal))
-            return Reply.Fail(NotOpenYet);
+            return Reply.Fail(TableTexts.NotOpenYet);
         int? seats = SeatCount(ctx, "ms");
         if (seats is null)
-            return Reply.Fail(BadSeatCount);
+            return Reply.Fail(TableTexts.BadSeatCount);
 
         var player = grains.GetGrain<IPlayerGrain>(userId);
         await player.Connect(endpoint.Reference);
@@ -109,7 +100,7 @@ public sealed class TableMessages(
         if (seat is not null)
         {
             if (seat.Playing)
-                return Reply.Fail(PlayingElsewhere);
+                return Reply.Fail(TableTexts.PlayingElsewhere);
             await grains.GetGrain<ITableGrain>(seat.TableId).Leave(userId);
         }
         var request = await SeatRequestAsync(userId, ledger.Balance(userId).Total, ctx.OptionalText("mcl", 16) ?? "");
@@ -132,7 +123,7 @@ public sealed class TableMessages(
             index = null;
         }
         if (index is not { } value || value != Math.Floor(value) || value is < 0 or > 3)
-            return Task.FromResult<Reply?>(Reply.Fail(BadToken));
+            return Task.FromResult<Reply?>(Reply.Fail(TableTexts.BadToken));
         return AtTableAsync(ctx, (t, u) => t.Move(u, (int)value));
     }
 
@@ -142,7 +133,7 @@ public sealed class TableMessages(
         string userId = ctx.UserId;
         var seat = await grains.GetGrain<IPlayerGrain>(userId).Seat();
         if (seat is null)
-            return Reply.Fail(NotAtTable);
+            return Reply.Fail(TableTexts.NotAtTable);
         var answer = await act(grains.GetGrain<ITableGrain>(seat.TableId), userId);
         return answer.Ok ? Reply.None : Reply.Fail(answer.Msg);
     }

@@ -1,3 +1,5 @@
+using Orleans.Concurrency;
+
 namespace Ludo.Server.Games.Grains;
 
 /// <summary>One grain per bet entry and seat count (keyed "classic-10/2"): finds a table with a free seat.</summary>

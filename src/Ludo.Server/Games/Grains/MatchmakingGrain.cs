@@ -31,7 +31,7 @@ public sealed class MatchmakingGrain : Grain, IMatchmakingGrain
             // Full or started in the meantime: it is no longer waiting.
             _open.Remove(tableId);
         }
-        return (TableAnswer.Refused("No table could be found. Please try again."), "");
+        return (TableAnswer.Refused(TableTexts.NoTable), "");
     }
 
     public Task TableChanged(string tableId, int seated, bool open)

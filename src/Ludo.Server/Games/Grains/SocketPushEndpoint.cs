@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Text.Json.Nodes;
 using Ludo.Server.Messaging;
+using Ludo.Server.SocketIo;
 using Microsoft.Extensions.Logging;
 
 namespace Ludo.Server.Games.Grains;
@@ -9,7 +10,7 @@ namespace Ludo.Server.Games.Grains;
 /// This silo's end of <see cref="ISocketPush"/>: messages that grains address to a user are emitted on "res"
 /// to that user's sockets here. The reference grains receive is created once, on first use.
 /// </summary>
-public sealed class SocketPushEndpoint(IGrainFactory grains, PushSender push, ILogger<SocketPushEndpoint> log) : ISocketPush
+public sealed class SocketPushEndpoint(IGrainFactory grains, ISocketIoServer sockets, ILogger<SocketPushEndpoint> log) : ISocketPush
 {
     private readonly object _gate = new();
     private ISocketPush? _reference;
@@ -38,7 +39,7 @@ public sealed class SocketPushEndpoint(IGrainFactory grains, PushSender push, IL
                 log.LogError(ex, "Message {En} for user {UserId} is not JSON; dropped", message.En, userId);
                 continue;
             }
-            push.ToUser(userId, message.En, data);
+            sockets.EmitToUser(userId, Envelope.ReplyEvent, Envelope.Build(message.En, data, message.Err, message.Msg));
         }
         return Task.CompletedTask;
     }
