@@ -72,7 +72,13 @@ internal static class SchemaMigrations
         CREATE INDEX uploads_by_user ON uploads(user_id);
         """,
 
-        // 2: the money of games. Every entry of a game names it and is written at most once per game, user and
+        // 2: locks of a number lengthen with each lock in a row; unverified accounts are found by age.
+        """
+        ALTER TABLE otp_codes ADD COLUMN lock_count INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX users_unverified_by_age ON users(created_at) WHERE verified = 0;
+        """,
+
+        // 3: the money of games. Every entry of a game names it and is written at most once per game, user and
         // kind; the house account (its own ledger, no player) takes what a pot leaves after the winner is paid.
         """
         ALTER TABLE wallet_ledger ADD COLUMN game_id TEXT NULL;
