@@ -78,12 +78,28 @@ public static class GameHosting
         services.AddSingleton(silo.GetRequiredService<IGrainFactory>());
     }
 
+    /// <summary>
+    /// A free loopback port below the range the system hands out for port 0, so that listeners and clients
+    /// started at the same moment rarely pick it too. A port taken anyway makes the start try again.
+    /// </summary>
     private static int FreeLoopbackPort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            int port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                listener.Stop();
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+        }
+        using var any = new TcpListener(IPAddress.Loopback, 0);
+        any.Start();
+        return ((IPEndPoint)any.LocalEndpoint).Port;
     }
 }

@@ -57,6 +57,21 @@ public sealed class LudoServerHost : IAsyncDisposable
 
     internal static async Task<LudoServerHost> StartAsync(LudoServerStartOptions start, CancellationToken ct = default)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(start, ct);
+            }
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 5 && start.ExternalSilo is null)
+            {
+                // The in-process silo's port was taken between choosing and binding it: start again on another.
+            }
+        }
+    }
+
+    private static async Task<LudoServerHost> StartOnceAsync(LudoServerStartOptions start, CancellationToken ct)
+    {
         ArgumentException.ThrowIfNullOrEmpty(start.Urls);
         ArgumentException.ThrowIfNullOrEmpty(start.DataDir);
         string dataDir = Path.GetFullPath(start.DataDir);
