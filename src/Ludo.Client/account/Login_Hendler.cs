@@ -39,7 +39,7 @@ public sealed class Login_Hendler : Component
     private Text? _otpInfo;
     private readonly Dictionary<Graphic, float> _resendAlpha = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         INPUT_NM = FindInput(nameof(INPUT_NM));
@@ -52,7 +52,7 @@ public sealed class Login_Hendler : Component
         _otpInfo = Game.Find(LoginCodeScreen.InfoLabelName)?.GetComponent<Text>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         // Nothing is awaited when the sign-in screen opens (after a logout or a refused launch).
@@ -68,7 +68,7 @@ public sealed class Login_Hendler : Component
         INPUT_REF_COD?.OnSubmit.AddListener(_ => Btn_Login_Guest());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -27,14 +27,14 @@ public sealed class Ludo_LoginProccess : Component
     /// <summary>Whether the once-a-second sign-in check is still waiting to act.</summary>
     public bool IsCheckPending => IsInvoking(nameof(CheckAndLogin));
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         SocketHendler.OnSocketOpenCustomCall += OnGetCallFromSocketOpen;
         InvokeRepeating(nameof(CheckAndLogin), 0f, 1f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         SocketHendler.OnSocketOpenCustomCall -= OnGetCallFromSocketOpen;
         if (Inst == this) Inst = null;

@@ -31,7 +31,7 @@ public partial class Ludo_EventRecever : Component
 
     private bool _subscribed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Inst is { IsAlive: true }) return; // only the first instance subscribes
         Inst = this;
@@ -40,7 +40,7 @@ public partial class Ludo_EventRecever : Component
         // The engine routes a single pointer, so multi-touch input is off for the whole application.
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_subscribed) SocketHendler.OnSocketResponse -= ReceiveData;
         _subscribed = false;

@@ -52,7 +52,7 @@ public sealed class SocketHendler : Component
     /// <summary>Whether the reconnect watcher is running.</summary>
     public bool IsWatching => _watcher is { IsRunning: true };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         isCanSendRLR = false;
@@ -60,7 +60,7 @@ public sealed class SocketHendler : Component
         socket ??= Game.Services.Get<ISocketClientFactory>()?.Create(Game) ?? new SocketIoClient(Game);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
         socket?.Dispose();
@@ -302,7 +302,7 @@ public sealed class SocketHendler : Component
 
     // ---- frame and pause ----
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var scene = Scenes.ActiveSceneName;
         if (scene == BootScene) return;
@@ -318,7 +318,7 @@ public sealed class SocketHendler : Component
         }
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         Log.Info(paused ? "Application paused" : "Application resumed");
         if (!paused || Scenes.ActiveSceneName != TableScene || !NetworkCheck.IsInternetConnection() || socket == null) return;

@@ -99,8 +99,8 @@ public sealed class LobbyHeader : Component
     private string? _id;
     private double _chips = double.NaN;
 
-    protected internal override void Start() => Refresh();
-    protected internal override void Update() => Refresh();
+    protected override void Start() => Refresh();
+    protected override void Update() => Refresh();
 
     /// <summary>Rewrites the texts that changed since the last call.</summary>
     public void Refresh()

@@ -123,7 +123,7 @@ public sealed class SplaceProgress : Component
     private int _shownDots = -1;
     private string _shownMessage = "";
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _t += Time.UnscaledDeltaTime;
         if (Fill != null)
