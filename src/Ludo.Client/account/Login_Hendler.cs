@@ -17,6 +17,7 @@ public sealed class Login_Hendler : Component
     public const int MinNameLength = 5;
     public const int MobileLength = 10;
     public const string OtpScreenName = "OTP_SCR";
+    public const string OtpInfoLabelName = "Txt_OTP_Info";
 
     public static Login_Hendler? Inst { get; set; }
 
@@ -49,7 +50,7 @@ public sealed class Login_Hendler : Component
         Txt_RESEND_OTP_MSG = Game.Find(nameof(Txt_RESEND_OTP_MSG))?.GetComponent<Text>();
         _otpScreen = Game.FindOrLog(OtpScreenName);
         _resend = Game.Find("BTN_RESEND")?.GetComponent<Button>();
-        _otpInfo = Game.Find(LoginCodeScreen.InfoLabelName)?.GetComponent<Text>();
+        _otpInfo = Game.Find(OtpInfoLabelName)?.GetComponent<Text>();
     }
 
     protected override void Start()

@@ -53,7 +53,7 @@ public sealed class SameAccount_Alert : Component
         var socket = SocketHendler.Inst;
         if (socket != null) socket.isCanSendRLR = false;
         Ludo_GS.Inst?.iTwin_Close(GameObject, 0.3f);
-        Scenes.LoadScene(Ludo_LoginProccess.SignInScene);
+        Scenes.LoadScene(SceneNames.LoginBuild);
         socket?.Close();
     }
 }

@@ -15,9 +15,6 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class SocketHendler : Component
 {
-    public const string BootScene = "Splace";
-    public const string TableScene = "Ludo_MultiPlay";
-
     public static SocketHendler? Inst { get; private set; }
 
     /// <summary>Raised once per received "res" message with its parsed object.</summary>
@@ -305,7 +302,7 @@ public sealed class SocketHendler : Component
     protected override void Update()
     {
         var scene = Scenes.ActiveSceneName;
-        if (scene == BootScene) return;
+        if (scene == SceneNames.Splace) return;
         var pop = Internet_Error_Pop.Inst;
         if (pop == null || !pop.IsAlive) return;
         if (socketState is SocketState.Close or SocketState.Error)
@@ -321,7 +318,7 @@ public sealed class SocketHendler : Component
     protected override void OnApplicationPause(bool paused)
     {
         Log.Info(paused ? "Application paused" : "Application resumed");
-        if (!paused || Scenes.ActiveSceneName != TableScene || !NetworkCheck.IsInternetConnection() || socket == null) return;
+        if (!paused || Scenes.ActiveSceneName != SceneNames.MultiPlay || !NetworkCheck.IsInternetConnection() || socket == null) return;
         PreeLoader.Inst?.Show();
         Log.Info("Game interrupted: the application was paused at the table; the connection is closed and restored on return.");
         isCanSendRLR = true;

@@ -10,7 +10,7 @@ public class SoundAndSettingsTests
         var host = new ClientTestHost();
         host.BuildCoreObjects();
         beforeLobby?.Invoke(host);
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         return host;
     }
 
@@ -86,7 +86,7 @@ public class SoundAndSettingsTests
         Assert.True(sm.BGAudio!.Mute);
         Assert.True(sm.SFXAudio!.Mute);
 
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal(Settings.OffPicture, Picture(host, "Music_ON_OFF"));
         Assert.Equal(Settings.OffPicture, Picture(host, "Sound_ON_OFF"));
         Assert.Equal("OFF", host.Game.Prefs.GetString("BM"));
@@ -141,7 +141,7 @@ public class SoundAndSettingsTests
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         var first = SoundManager.Inst!;
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
 
         var extra = host.Game.CreateObject("SoundManager (scene copy)");
         var second = extra.AddComponent<SoundManager>();
@@ -203,7 +203,7 @@ public class SoundAndSettingsTests
         Assert.False(host.Game.Prefs.HasKey("BM"));
         Assert.False(host.Game.Prefs.HasKey("PM"));
 
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal("ON", host.Game.Prefs.GetString("BM"));
         Assert.Equal("ON", host.Game.Prefs.GetString("PM"));
         Assert.False(SoundManager.Inst!.BGAudio!.Mute);

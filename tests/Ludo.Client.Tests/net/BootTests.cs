@@ -25,7 +25,7 @@ public sealed class BootTests
         using var host = NewHost(out var socket, out var http);
         host.Game.Prefs.SetString(Ludo_LoginProccess.KeyMobileNumber, "9876543210");
         host.Game.Prefs.SetString(Ludo_LoginProccess.KeyUserName, "Asha");
-        host.Load(ClientApp.SplaceBuild);
+        host.Load(SceneNames.SplaceBuild);
 
         foreach (var name in new[] { "Ludo_Serevr_Config", "SocketHendler", "Ludo_EventManager", "Ludo_EventRecever" })
             Assert.True(host.Game.KeptRoots.Any(r => r.FindDeep(name) != null), name + " is kept across scene loads");
@@ -44,7 +44,7 @@ public sealed class BootTests
     public void Without_a_stored_account_the_boot_ends_at_the_sign_in_scene()
     {
         using var host = NewHost(out var socket, out _);
-        host.Load(ClientApp.SplaceBuild);
+        host.Load(SceneNames.SplaceBuild);
         Assert.True(host.Game.RunUntil(() => host.Game.Scenes.ActiveSceneName == "Login", 8));
         Assert.Empty(socket.Requests);
         Assert.True(SocketHendler.Inst!.IsConnected());
@@ -54,7 +54,7 @@ public sealed class BootTests
     public void The_splash_shine_sweeps_across_and_starts_again()
     {
         using var host = NewHost(out _, out _);
-        host.Load(ClientApp.SplaceBuild);
+        host.Load(SceneNames.SplaceBuild);
         var shine = host.Get<SplaceShin>("SplaceShin");
         var material = host.Get<Image>("SplaceShin").Material;
         Assert.True(host.Game.RunUntil(() => material.GetFloat(ShineSweep.ShineProperty) > 0.5f, 3));

@@ -30,7 +30,7 @@ public sealed class ReplyFuzzTests
         var (socket, _, _) = rig.AddProtocol();
         rig.Connect(socket);
         var rnd = new Random(Seed);
-        var names = Ludo_EventRecever.KnownNames.Concat(new[] { "USER_LOGIN", "UNKNOWN", "" }).ToArray();
+        var names = Ludo_EventRecever.Inst!.Routes.Names.Concat(new[] { "USER_LOGIN", "UNKNOWN", "" }).ToArray();
 
         for (int i = 0; i < Messages; i++)
         {

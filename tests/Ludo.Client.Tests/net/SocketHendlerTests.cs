@@ -210,14 +210,14 @@ public sealed class SocketHendlerTests : IDisposable
     public void Pausing_at_the_online_table_closes_the_socket_and_in_the_lobby_does_not()
     {
         _rig.Connect(_socket);
-        _rig.Host.Load(ClientApp.DashboardBuild);
+        _rig.Host.Load(SceneNames.DashboardBuild);
         _rig.Game.SetPaused(true);
         _rig.Game.SetPaused(false);
         _rig.Frames(2);
         Assert.Equal(0, Fake.CloseNotices);
         Assert.True(_socket.IsConnected());
 
-        _rig.Host.Load(ClientApp.MultiPlayBuild);
+        _rig.Host.Load(SceneNames.MultiPlayBuild);
         _rig.Game.SetPaused(true);
         Assert.Equal(1, Fake.CloseNotices);
         Assert.True(_socket.isCanSendRLR);

@@ -84,7 +84,7 @@ public sealed class Maintenance : Component
         GameObject.LocalScale = Vector3.Zero;
         if (_countdown != null) StopCoroutine(_countdown);
         _countdown = null;
-        Scenes.LoadScene("UI");
+        Scenes.LoadScene(SceneNames.UI);
     }
 
     /// <summary>The boot screen's status line beneath the panel says why the boot waits.</summary>
