@@ -122,7 +122,7 @@ public class SceneTests
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         host.Load(buildNumber);
-        host.Click("Btn_Back");
+        host.Tap("Btn_Back");
         host.Game.RunFrames(2);
         Assert.Equal("Dashboard", host.Game.Scenes.ActiveSceneName);
     }

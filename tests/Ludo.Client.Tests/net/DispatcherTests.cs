@@ -19,7 +19,7 @@ public sealed class DispatcherTests : IDisposable
 
     private void Receive(string json)
     {
-        _rig.Socket.ServerSends(json.Replace('\'', '"'));
+        _rig.Server.Send(json.Replace('\'', '"'));
         _rig.Frames(1);
     }
 
