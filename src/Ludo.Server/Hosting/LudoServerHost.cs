@@ -131,7 +131,7 @@ public sealed class LudoServerHost : IAsyncDisposable
             .Validate(o => o.MaintenanceSeconds >= 1, "Ludo:MaintenanceSeconds must be at least 1.")
             .Validate(o => o.WelcomeBalance >= 0, "Ludo:WelcomeBalance must not be negative.")
             .Validate(o => o.OtpLength is >= 4 and <= 9, "Ludo:OtpLength must be 4 to 9.")
-            .Validate(o => o.OtpLifetimeSeconds >= 1 && o.OtpLockSeconds >= 1 && o.OtpMaxWrongTries >= 1 && o.OtpResendSeconds >= 0,
+            .Validate(o => o.OtpLifetimeSeconds >= 1 && o.OtpMaxWrongTries >= 1 && o.OtpResendSeconds >= 0,
                 "Ludo:Otp* settings must be positive.")
             .Validate(o => o.SessionDays >= 1, "Ludo:SessionDays must be at least 1.")
             .Validate(o => o.UploadMaxBytes >= 1024, "Ludo:UploadMaxBytes must be at least 1024.")
@@ -175,6 +175,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         services.TryAddSingleton<IActiveTableLookup, NoActiveTables>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<IMessageModule, AccountMessages>();
+        services.AddAbuseLimits();
     }
 
     internal static void MapEndpoints(WebApplication app)

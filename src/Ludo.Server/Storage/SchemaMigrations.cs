@@ -71,6 +71,12 @@ internal static class SchemaMigrations
         );
         CREATE INDEX uploads_by_user ON uploads(user_id);
         """,
+
+        // 2: locks of a number lengthen with each lock in a row; unverified accounts are found by age.
+        """
+        ALTER TABLE otp_codes ADD COLUMN lock_count INTEGER NOT NULL DEFAULT 0;
+        CREATE INDEX users_unverified_by_age ON users(created_at) WHERE verified = 0;
+        """,
     ];
 
     public static int LatestVersion => Scripts.Length;

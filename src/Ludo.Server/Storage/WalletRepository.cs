@@ -60,4 +60,8 @@ public sealed class WalletRepository
 
     public long EntryCount(SqliteConnection c, string userId) =>
         (long)(c.Scalar(null, "SELECT COUNT(*) FROM wallet_ledger WHERE user_id = $user;", ("$user", userId)) ?? 0L);
+
+    public bool HasEntryOfKind(SqliteConnection c, SqliteTransaction? tx, string userId, string kind) =>
+        c.Scalar(tx, "SELECT 1 FROM wallet_ledger WHERE user_id = $user AND kind = $kind LIMIT 1;",
+            ("$user", userId), ("$kind", kind)) is not null;
 }
