@@ -53,6 +53,18 @@ public static class GameHosting
         services.TryAddKeyedSingleton<TimeProvider>(TimeProviderNames.Grains, TimeProvider.System);
     }
 
+    /// <summary>
+    /// Everything the grains of a silo started on its own need (a silo of a larger cluster, a test cluster):
+    /// the game services and the database in <paramref name="dataDir"/>, which the socket server creates.
+    /// </summary>
+    public static void AddGameSilo(IServiceCollection services, IConfiguration config, string dataDir)
+    {
+        AddGameServices(services, config);
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(sp => new Storage.LudoDatabase(dataDir,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILogger<Storage.LudoDatabase>>()));
+    }
+
     /// <summary>Grain placement and the other silo settings every Ludo silo shares.</summary>
     public static ISiloBuilder AddLudoGrains(this ISiloBuilder silo)
     {

@@ -3,7 +3,9 @@ namespace Ludo.Server.Games.Grains;
 /// <summary>
 /// The waiting tables of one bet entry and seat count. Players go to the fullest table that still has a
 /// seat; a table that fills, starts or closes leaves the list and tells the queue when it has room again.
+/// A queue lives on the silo of its first player; its tables are placed by <see cref="TablePlacement"/>.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class MatchmakingGrain : Grain, IMatchmakingGrain
 {
     private const int Attempts = 4;
