@@ -14,6 +14,10 @@ public sealed class Dashboard_Hendler : Component
     public const float MusicDelaySeconds = 0.85f;
     public const string OfflineDefaultName = "LUDO QUORRIN";
 
+    /// <summary>Longest names the header and the side menu show whole; longer ones end in "...".</summary>
+    public const int HeaderNameChars = 17;
+    public const int MenuNameChars = 20;
+
     // Play buttons of the lobby and the value each passes to BTN_Click_PLAY.
     public static readonly (string Button, string Value)[] PlayButtons =
     {
@@ -38,12 +42,12 @@ public sealed class Dashboard_Hendler : Component
     /// <summary>Raised by the tournament button once the checks pass; the tournament list subscribes to it.</summary>
     public static event Action? TournamentRequested;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Multi-touch stays off for the whole application: the engine routes a single pointer.
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         Txt_username = LobbyUi.Find<Text>(Game, "Txt_username");
@@ -79,13 +83,13 @@ public sealed class Dashboard_Hendler : Component
 
     private Text? _quickEntry, _classicEntry;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Player_Selection.RangeKnown += ShowRange;
         UserDataRefresh.Lobby += Set_User_dashboard;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Player_Selection.RangeKnown -= ShowRange;
         UserDataRefresh.Lobby -= Set_User_dashboard;
@@ -98,7 +102,7 @@ public sealed class Dashboard_Hendler : Component
         if (label != null) label.Value = Player_Selection.EntryRangeText((min, max));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -110,9 +114,9 @@ public sealed class Dashboard_Hendler : Component
         var gs = Ludo_GS.Inst;
         if (gs == null) return;
         var u = gs.userinfo;
-        SetText(Txt_username, u.Name);
-        SetText(Pro_txtnm, u.Name);
-        SetText(Txt_Slide_UNAME, u.Name);
+        SetText(Txt_username, Ludo_GS.Truncate(u.Name, HeaderNameChars));
+        SetText(Pro_txtnm, Ludo_GS.Truncate(u.Name, MenuNameChars));
+        SetText(Txt_Slide_UNAME, Ludo_GS.Truncate(u.Name, MenuNameChars));
         SetText(Txt_Slide_Last_status, "Online");
         string balance = "₹" + gs.format(u.Chips);
         SetText(Txt_Chips, balance);
@@ -130,8 +134,8 @@ public sealed class Dashboard_Hendler : Component
         if (Prefs.HasKey(Ludo_GS.PrefOfflineName))
         {
             string name = Prefs.GetString(Ludo_GS.PrefOfflineName);
-            SetText(Txt_username, name);
-            SetText(Txt_Slide_UNAME, name);
+            SetText(Txt_username, Ludo_GS.Truncate(name, HeaderNameChars));
+            SetText(Txt_Slide_UNAME, Ludo_GS.Truncate(name, MenuNameChars));
             SetText(Txt_Slide_Last_status, Prefs.GetString(Ludo_GS.PrefOfflineLastLogin));
             SetText(Txt_Chips, FormatStored(gs, Ludo_GS.PrefUserChips));
             SetText(Txt_R_Money, FormatStored(gs, Ludo_GS.PrefUserCoins));

@@ -11,26 +11,23 @@ public sealed class ExitPopup : Component
 {
     public static ExitPopup? Inst;
 
-    public const string LobbyScene = "Dashboard";
-    public const string TableScene = "Ludo_MultiPlay";
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Awake() => Inst = this;
-
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         LobbyUi.Bind(Game, "Btn_YES", EXIT_YES, GameObject);
         LobbyUi.Bind(Game, "Btn_NO", EXIT_NO, GameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
 
     public bool IsShowing => GameObject.LocalScale.X > 0f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Game.Input.GetKeyDown(Key.Escape)) return;
         if (IsShowing)
@@ -39,7 +36,7 @@ public sealed class ExitPopup : Component
             LobbyUi.HideNow(GameObject);
             return;
         }
-        if (Scenes.ActiveSceneName == LobbyScene && LobbyBack.CloseTopPanel(Game)) return;
+        if (Scenes.ActiveSceneName == SceneNames.Dashboard && LobbyBack.CloseTopPanel(Game)) return;
         LobbyUi.Click();
         LobbyUi.ShowNow(GameObject);
     }
@@ -49,13 +46,13 @@ public sealed class ExitPopup : Component
         LobbyUi.Click();
         LobbyUi.HideNow(GameObject);
         string scene = Scenes.ActiveSceneName;
-        if (scene == LobbyScene)
+        if (scene == SceneNames.Dashboard)
         {
             Game.Quit();
             return;
         }
         PreeLoader.Inst?.Show();
-        if (scene == TableScene)
+        if (scene == SceneNames.MultiPlay)
         {
             LobbyUi.Send(e => e.LUDO_TABLE_LEAVE());
             if (Ludo_GS.Inst is { } gs)
@@ -65,7 +62,7 @@ public sealed class ExitPopup : Component
                 gs.userinfo.Rejoin_Table_ID = "";
             }
         }
-        Scenes.LoadScene(ClientApp.DashboardBuild);
+        Scenes.LoadScene(SceneNames.DashboardBuild);
     }
 
     public void EXIT_NO()

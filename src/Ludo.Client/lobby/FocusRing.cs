@@ -11,7 +11,7 @@ public sealed class FocusRing : Component
 {
     public const float Padding = 7f;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var input = Game.Input;
         Component? target = input.Focused ?? input.Selected;

@@ -28,11 +28,11 @@ public partial class Ludo_EventRecever
         if (gs == null) return;
         gs.userinfo.Chips = chips;
         string scene = gs.GetCurrentScene;
-        if (scene == LobbyScene)
+        if (scene == SceneNames.Dashboard)
         {
             if (Dashboard_Hendler.Inst is { IsAlive: true } lobby) lobby.Set_User_dashboard();
         }
-        else if (scene == TableScene)
+        else if (scene == SceneNames.MultiPlay)
         {
             TableSeatChips?.Invoke(gs.userinfo.Player_Seat, gs.format(chips));
         }

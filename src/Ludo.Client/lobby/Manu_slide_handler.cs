@@ -40,14 +40,14 @@ public sealed class Manu_slide_handler : Component
     public bool IsOpen => LobbyUi.IsOpen(GameObject) && !_closing;
     private bool _closing;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Panel = GameObject.FindDeep(PanelName);
         if (Panel != null) _shownAt = Panel.AnchoredPosition;
         GameObject.LocalScale = Vector3.Zero;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         LogInOUT_SC = LobbyUi.Find(Game, LogoutPanelName);
@@ -60,7 +60,7 @@ public sealed class Manu_slide_handler : Component
         LobbyUi.Bind(Game, LogoutNoName, LOG_IN_OUT_NO, LogInOUT_SC);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -20,12 +20,12 @@ public sealed class PlatformHandler : Component
 
     public bool IsOpen => LobbyUi.IsOpen(GameObject);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Platform_BG = LobbyUi.Find<Image>(Game, "Platform_BG", GameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         LobbyUi.Bind(Game, "Btn_Globel_Play", () => BTN_Click_PLAY("glob"), GameObject);
@@ -34,7 +34,7 @@ public sealed class PlatformHandler : Component
         LobbyUi.Bind(Game, "Btn_Platform_exit", BTNExit, GameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -7,15 +7,13 @@ namespace Ludo.Client;
 /// </summary>
 public static class PlayerColours
 {
-    public static readonly string[] TableColours = { "blue", "red", "green", "yellow" };
-
     /// <summary>The colour name for a code or a name; anything unknown gives "blue", the table's default.</summary>
     public static string TableColour(string? chosen) => chosen switch
     {
-        "b" or "blue" => "blue",
-        "p" or "r" or "red" => "red",
-        "g" or "green" => "green",
-        "y" or "yellow" => "yellow",
-        _ => "blue",
+        "b" or Palette.BlueName => Palette.BlueName,
+        "p" or "r" or Palette.RedName => Palette.RedName,
+        "g" or Palette.GreenName => Palette.GreenName,
+        "y" or Palette.YellowName => Palette.YellowName,
+        _ => Palette.BlueName,
     };
 }

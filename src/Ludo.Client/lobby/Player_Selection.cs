@@ -15,7 +15,7 @@ public sealed class Player_Selection : Component
     public const string NoTablesText = "No tables are open right now. Please try again later.";
 
     /// <summary>The colour each colour toggle passes, in toggle order.</summary>
-    public static readonly string[] Colours = { "blue", "red", "green", "yellow" };
+    public static readonly IReadOnlyList<string> Colours = Palette.SeatColourNames;
 
     public Toggle? Toggle_2_player;
     public Toggle? Toggle_4_player;
@@ -40,7 +40,7 @@ public sealed class Player_Selection : Component
     /// <summary>Raised when a bet list arrives: the game kind and its entry range.</summary>
     public static event Action<string, int, int>? RangeKnown;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         var g = GameObject;
@@ -57,7 +57,7 @@ public sealed class Player_Selection : Component
         _plus = LobbyUi.Find<Button>(Game, "Btn_Plus", g);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var g = GameObject;
         LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
@@ -74,7 +74,7 @@ public sealed class Player_Selection : Component
         LobbyUi.Bind(Game, "Btn_Back", BTN_BACK, g);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -24,7 +24,7 @@ public sealed class Player_Selection_Comp : Component
 
     public bool IsOpen => LobbyUi.IsOpen(GameObject);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var g = GameObject;
         Toggle_2_player = LobbyUi.Find<Toggle>(Game, "Toggle_2_player", g);
@@ -35,7 +35,7 @@ public sealed class Player_Selection_Comp : Component
         Toggle_Color4 = LobbyUi.Find<Toggle>(Game, "Toggle_Color4", g);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         LobbyUi.Bind(Game, "Btn_Comp_Play", PLAY_COMP, GameObject);
@@ -50,7 +50,7 @@ public sealed class Player_Selection_Comp : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -93,7 +93,7 @@ public sealed class Player_Selection_Comp : Component
         LobbyUi.HideNow(GameObject);
         if (Ludo_GS.Inst is { } gs) gs.Game_play_type = "cmp";
         LobbyUi.Send(e => e.FTAJ(false, ""));
-        Scenes.LoadScene(ClientApp.MultiPlayBuild);
+        Scenes.LoadScene(SceneNames.MultiPlayBuild);
     }
 
     public void Close_SCR()

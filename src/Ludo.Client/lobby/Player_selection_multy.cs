@@ -22,7 +22,7 @@ public sealed class Player_selection_multy : Component
 
     public bool IsOpen => LobbyUi.IsOpen(GameObject);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var g = GameObject;
         Toggle_2_player = LobbyUi.Find<Toggle>(Game, "Toggle_2_player", g);
@@ -37,7 +37,7 @@ public sealed class Player_selection_multy : Component
         TXTNameBox4 = LobbyUi.Find<InputField>(Game, "TXTNameBox4", g);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         LobbyUi.Bind(Game, "Btn_Multi_Play", PLAY_Multy, GameObject);
@@ -46,7 +46,7 @@ public sealed class Player_selection_multy : Component
         LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -111,7 +111,7 @@ public sealed class Player_selection_multy : Component
         PreeLoader.Inst?.Show();
         LobbyUi.HideNow(GameObject);
         Store_Name_Data();
-        Scenes.LoadScene(ClientApp.LocalMultiBuild);
+        Scenes.LoadScene(SceneNames.LocalMultiBuild);
     }
 
     /// <summary>Copies the four names into the session (in memory only), without surrounding spaces.</summary>

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Ludo.Client;
-using Ludo.Client.Tests.Account;
 using Ludo.Engine;
 
 namespace Ludo.Client.Tests.Lobby;
@@ -14,10 +13,24 @@ public class DashboardTests
     {
         using var lobby = new LobbyRig(chips: 10);
         Assert.Equal("₹10", lobby.Text("Txt_Chips"));
-        lobby.Socket.Push("UPDATED_WALLET", new JsonObject { ["chips"] = chips.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        lobby.Push("UPDATED_WALLET", new JsonObject { ["chips"] = chips.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         Assert.Equal(chips, lobby.GS.userinfo.Chips);
         Assert.Equal(shown, lobby.Text("Txt_Chips"));
         Assert.Equal(shown, lobby.Text("Txt_Turna_Chips"));
+    }
+
+    [Fact]
+    public void Header_shows_the_session_on_its_first_frame_and_shortens_a_long_name()
+    {
+        using var host = new ClientTestHost();
+        host.BuildCoreObjects();
+        var u = Ludo_GS.Inst!.userinfo;
+        u.Name = "Priyanka Chaturvedi Sharma";
+        u.Chips = 1234567.89;
+        host.Load(SceneNames.DashboardBuild);
+        Assert.Equal("Priyanka Chatu...", host.Read("Txt_username"));
+        Assert.Equal("₹12.3 L", host.Read("Txt_Chips"));
+        Assert.Equal("₹12.3 L", host.Read("Txt_Turna_Chips"));
     }
 
     [Fact]
@@ -25,7 +38,7 @@ public class DashboardTests
     {
         using var lobby = new LobbyRig();
         Assert.Equal("Ravi Kumar", lobby.Text("Txt_username"));
-        lobby.Socket.Push("EN", new JsonObject { ["name"] = "Ravi K" });
+        lobby.Push("EN", new JsonObject { ["name"] = "Ravi K" });
         Assert.Equal("Ravi K", lobby.GS.userinfo.Name);
         Assert.Equal("Ravi K", lobby.Text("Txt_username"));
         lobby.Click("Btn_Menu");
@@ -42,12 +55,12 @@ public class DashboardTests
         try
         {
             lobby.GS.userinfo.Player_Seat = 2;
-            lobby.Game.Scenes.LoadScene(ClientApp.MultiPlayBuild);
+            lobby.Game.Scenes.LoadScene(SceneNames.MultiPlayBuild);
             lobby.Step(0.1);
-            lobby.Socket.Push("UPDATED_WALLET", new JsonObject { ["chips"] = 150000 });
+            lobby.Push("UPDATED_WALLET", new JsonObject { ["chips"] = 150000 });
             Assert.Equal([(2, "1.5 L")], seats);
 
-            lobby.Game.Scenes.LoadScene(ClientApp.DashboardBuild);
+            lobby.Game.Scenes.LoadScene(SceneNames.DashboardBuild);
             lobby.Step(0.2);
             Assert.Equal("₹1.5 L", lobby.Text("Txt_Chips"));
         }
@@ -81,9 +94,9 @@ public class DashboardTests
         Ludo_GS.Inst.userinfo.Chips = 99;
         host.Network.Online = false;
 
-        host.Game.Scenes.LoadSceneNow(ClientApp.DashboardBuild);
+        host.Game.Scenes.LoadSceneNow(SceneNames.DashboardBuild);
         host.Game.RunFrames(1);
-        var driver = new AutomationDriver(host.Game);
+        var driver = host.Driver;
         Assert.Equal("Asha", driver.ReadText("Txt_username"));
         Assert.Equal("2.5 L", driver.ReadText("Txt_Chips"));
         Assert.DoesNotContain(backend.Played, p => p.Clip.Name == "bg/0");
@@ -106,8 +119,8 @@ public class DashboardTests
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         host.Network.Online = false;
-        host.Load(ClientApp.DashboardBuild);
-        var driver = new AutomationDriver(host.Game);
+        host.Load(SceneNames.DashboardBuild);
+        var driver = host.Driver;
         Assert.Equal(Dashboard_Hendler.OfflineDefaultName, driver.ReadText("Txt_username"));
         Assert.Equal("0", driver.ReadText("Txt_Chips"));
     }
@@ -117,7 +130,7 @@ public class DashboardTests
     {
         using var lobby = new LobbyRig();
         lobby.Network.Online = false;
-        int before = lobby.Socket.Sent.Count;
+        int before = lobby.SentCount;
 
         foreach (var button in new[] { "Btn_Computer", "Btn_Quick", "Btn_Classic", "BtnTurnamentPlay" })
         {
@@ -126,7 +139,7 @@ public class DashboardTests
             lobby.Step(1);
         }
         Assert.False(lobby.Shown("Player_Selection_Comp"));
-        Assert.Equal(before, lobby.Socket.Sent.Count);
+        Assert.Equal(before, lobby.SentCount);
 
         lobby.Click("Btn_Exit");
         Assert.True(lobby.Shown("ExitPopup"));

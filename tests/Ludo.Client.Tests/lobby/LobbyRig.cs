@@ -7,7 +7,7 @@ namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>
 /// The client signed in and in the lobby: booted against the in-memory socket, launched with a stored number,
-/// the launch answered, the lobby loaded. Clicks go through the automation driver, as a player's would.
+/// the launch answered, the lobby loaded. Taps go through the automation driver, as a player's would.
 /// </summary>
 public sealed class LobbyRig : IDisposable
 {
@@ -19,10 +19,9 @@ public sealed class LobbyRig : IDisposable
             p.SetString("MobileNumber", "9876543210");
             seed?.Invoke(p);
         });
-        Driver = new AutomationDriver(Game);
         Rig.Boot();
         Rig.Step(1.1);
-        Rig.Socket.Push("AppLunchDetails", new JsonObject
+        Rig.Push("AppLunchDetails", new JsonObject
         {
             ["_id"] = "u-17", ["display_user_name"] = "Ravi Kumar", ["profile_url"] = "", ["chips"] = chips - winnings,
             ["game_winning"] = winnings, ["table_id"] = "", ["rejoin"] = false,
@@ -33,26 +32,30 @@ public sealed class LobbyRig : IDisposable
     }
 
     public AccountRig Rig { get; }
-    public AutomationDriver Driver { get; }
+    public AutomationDriver Driver => Rig.Host.Driver;
     public Game Game => Rig.Game;
-    public ScriptedSocket Socket => Rig.Socket;
+    public GameServer Server => Rig.Server;
     public FakeNetworkStatus Network => Rig.Host.Network;
     public Ludo_GS GS => Ludo_GS.Inst!;
 
-    /// <summary>Clicks as a player would, then lets an opening popup finish its animation.</summary>
+    /// <summary>Taps as a player would, then lets an opening popup finish its animation.</summary>
     public void Click(string name, double settle = 0.4)
     {
-        Driver.Click(name);
+        Rig.Tap(name);
         Rig.Step(settle);
     }
+
+    /// <summary>The server sends a message; it arrives on the next frame, which runs.</summary>
+    public void Push(string en, JsonObject? data = null, bool err = false, string msg = "") => Rig.Push(en, data, err, msg);
 
     public string Text(string name) => Driver.ReadText(name);
     public bool Shown(string name) => Driver.IsShown(name);
     public void Step(double seconds) => Rig.Step(seconds);
     public string Toast => Rig.Toast;
 
-    public int Sent(string en) => Socket.Sent.Count(s => s["en"]!.GetValue<string>() == en);
-    public JsonObject LastData(string en) => Socket.LastSent(en)!["data"]!.AsObject();
+    public int Sent(string en) => Server.Count(en);
+    public int SentCount => Server.Requests.Count;
+    public JsonObject LastData(string en) => Server.LastRequest(en)!["data"]!.AsObject();
 
     /// <summary>Presses a key as the window would, then runs a frame so per-frame handlers see it.</summary>
     public void Key(Key key, int frames = 1)
@@ -65,7 +68,7 @@ public sealed class LobbyRig : IDisposable
 
     public void BetList(params JsonNode?[] entries)
     {
-        Socket.Push("GET_BET_LISTS", new JsonObject { ["betList"] = new JsonArray(entries) });
+        Push("GET_BET_LISTS", new JsonObject { ["betList"] = new JsonArray(entries) });
         Rig.Step(0.4);
     }
 

@@ -107,7 +107,7 @@ public class SelectionTests
     {
         using var lobby = new LobbyRig();
         lobby.Click("Btn_Quick", 0.1);
-        lobby.Socket.Push("GET_BET_LISTS", err: true, msg: "Quick games are closed for maintenance.");
+        lobby.Push("GET_BET_LISTS", err: true, msg: "Quick games are closed for maintenance.");
         lobby.Step(0.1);
         Assert.False(lobby.Shown("PreeLoader"));
         Assert.False(lobby.Shown("Player_Selection"));

@@ -49,11 +49,11 @@ public class SideMenuTests
         try
         {
             lobby.Click("Btn_Menu");
-            int sent = lobby.Socket.Sent.Count;
+            int sent = lobby.SentCount;
             lobby.Click("BtnRefAndEarn", 0.1);
             Assert.Equal(["sfx/0"], backend.Played.Skip(1).Select(p => p.Clip.Name));
             Assert.Empty(requested);
-            Assert.Equal(sent, lobby.Socket.Sent.Count);
+            Assert.Equal(sent, lobby.SentCount);
             Assert.Empty(lobby.Rig.Host.Urls.Opened);
             Assert.True(lobby.Shown("Side_Menu"));
 
@@ -115,6 +115,6 @@ public class SideMenuTests
         lobby.Click(Manu_slide_handler.LogoutYesName, 0.1);
         lobby.Rig.Frames(2);
         Assert.Equal("Login", lobby.Game.Scenes.ActiveSceneName);
-        Assert.Equal(1, lobby.Socket.Closes);
+        Assert.Equal(1, lobby.Server.Closes);
     }
 }

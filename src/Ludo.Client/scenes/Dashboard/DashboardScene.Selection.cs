@@ -5,10 +5,7 @@ namespace Ludo.Client;
 
 public static partial class DashboardScene
 {
-    private static readonly string[] TokenPictures =
-    {
-        LobbyPictures.TokenBlue, LobbyPictures.TokenRed, LobbyPictures.TokenGreen, LobbyPictures.TokenYellow,
-    };
+    private static readonly string[] TokenPictures = LobbyPictures.Tokens;
 
     private static readonly string[] ColourNames = { "Blue", "Red", "Green", "Yellow" };
 

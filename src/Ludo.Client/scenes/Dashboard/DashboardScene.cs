@@ -5,33 +5,38 @@ namespace Ludo.Client;
 
 /// <summary>
 /// The lobby scene "Dashboard": the header (menu, picture, name, balance pill, settings), the illustrated
-/// cards for every way to play, the side menu, the four selection screens, the exit popup, the logout
-/// confirmation and the settings popup with its rules panel.
+/// cards for every way to play, the links and the settings popup with its rules panel. The lobby's module
+/// adds the side menu, the selection screens, the exit popup and the logout confirmation
+/// (<see cref="BuildLobbyScreens"/>).
 /// </summary>
 public static partial class DashboardScene
 {
-    public const string SceneName = "Dashboard";
     public const float HeaderHeight = 150f;
 
-    public static void Build(Scene scene, Game game)
+    public static GameObject Build(Game game)
     {
-        var root = UiKit.Root(game, "Dashboard");
+        var root = UiKit.Root(game, SceneNames.Dashboard);
         UiKit.Background(root);
         BuildBackdrop(root);
         BuildHeader(root);
         BuildCards(root);
         BuildSocialRow(root);
+        SettingsPopup.Build(root);
+        return root;
+    }
+
+    /// <summary>The lobby's panels over the scene's frame, and the controller that binds them.</summary>
+    public static void BuildLobbyScreens(GameObject root)
+    {
         BuildSideMenu(root);
         BuildEntryFeeScreen(root);
         BuildComputerScreen(root);
         BuildPassPlayScreen(root);
         BuildPlatformScreen(root);
-        SettingsPopup.Build(root);
         BuildExitPopup(root);
         BuildLogoutConfirm(root);
-        root.AddComponent<LaunchArrival>();
-        root.AddComponent<Dashboard_Hendler>();
         BuildFocusRing(root);
+        root.AddComponent<Dashboard_Hendler>();
     }
 
     /// <summary>Soft board-coloured glows behind the cards.</summary>

@@ -32,17 +32,14 @@ public static class LobbyPictures
     public const string Facebook = "Social/Facebook";
     public const string Help = "Social/Help";
 
-    public const string TokenBlue = "Playing/Tokens/blue_token";
-    public const string TokenRed = "Playing/Tokens/red_token";
-    public const string TokenGreen = "Playing/Tokens/green_token";
-    public const string TokenYellow = "Playing/Tokens/yellow_token";
+    /// <summary>The seat tokens in seat-colour order (blue, red, green, yellow).</summary>
+    public static readonly string[] Tokens = Palette.SeatColourNames.Select(ClientPictures.Token).ToArray();
 
-    public static readonly string[] All =
+    public static readonly string[] All = new[]
     {
         Quick, Classic, Computer, PassPlay, Tournament, Online, Friends, Private, Exit, Settings, Coin, Chevron,
         MenuWallet, MenuGift, MenuBell, MenuShare, MenuStar, MenuFeedback, MenuApps, MenuShield, MenuLogout,
         Telegram, Youtube, Instagram, Facebook, Help,
-        TokenBlue, TokenRed, TokenGreen, TokenYellow,
         PlatformHandler.GoldBackground, PlatformHandler.SilverBackground,
-    };
+    }.Concat(Tokens).ToArray();
 }
