@@ -32,13 +32,13 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000, Width = 540, Height = 960 });
             ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
             host.PreloadPictures();
-            game.Scenes.LoadSceneNow(ClientApp.SplaceBuild);
+            game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             Run(host, 0.2f);
             var user = Ludo_GS.Inst!.userinfo;
             user.Name = "Ravi Kumar";
             user.Chips = 150000;
             user.GameWin_Chips = 2350;
-            game.Scenes.LoadScene(ClientApp.DashboardBuild);
+            game.Scenes.LoadScene(SceneNames.DashboardBuild);
             Run(host, 0.5f);
             Assert.Equal("Dashboard", game.Scenes.ActiveSceneName);
             Shot(host, "lobby-01-dashboard");
