@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibAudio? _audio;
     private readonly List<string> _pendingShots = new();
     private bool _disposed;
+    private bool _firstFrameShown;
+    private string? _sceneToReport;
 
     public WindowHost(Game game, WindowSettings? settings = null, string? assetsDir = null)
     {
@@ -35,6 +37,7 @@ public sealed class WindowHost : IDisposable
         game.Services.Set<IClipboard>(new WindowClipboard(_window));
         game.Services.Set<IScreenshotService>(new Screenshots(this));
         game.Services.Set<IAppWindow>(new WindowPolicy(this));
+        game.Scenes.SceneLoaded += scene => _sceneToReport = scene.Name;
     }
 
     public Game Game { get; }
@@ -66,6 +69,30 @@ public sealed class WindowHost : IDisposable
             _pendingShots.Clear();
         }
         _window.Present();
+        ReportOnScreen();
+    }
+
+    /// <summary>Logs when the first frame and each newly loaded scene reach the screen, timed from the process's start.</summary>
+    private void ReportOnScreen()
+    {
+        if (_firstFrameShown && _sceneToReport == null) return;
+        var since = SinceProcessStart();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            Log.Info($"First frame on screen {since.TotalSeconds:0.000} s after the process started");
+        }
+        if (_sceneToReport != null)
+        {
+            Log.Info($"Scene '{_sceneToReport}' on screen {since.TotalSeconds:0.000} s after the process started");
+            _sceneToReport = null;
+        }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     /// <summary>Draws the current state and saves it now (without running a frame).</summary>
