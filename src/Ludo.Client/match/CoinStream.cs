@@ -22,7 +22,7 @@ internal static class CoinStream
         if (silent)
             foreach (var source in coin.GetComponentsInChildren<AudioSource>()) source.Enabled = false;
         var target = to.Position;
-        game.Tweens.Move(coin, new Vector3(target.X, target.Y, 0), FlightSeconds);
+        game.Tweens.Move(coin, new Vector3(target.X, target.Y, 0), FlightSeconds).SetEase(Ease.OutExpo);
         game.Tweens.Scale(coin, Vector3.Zero, 0f).SetDelay(vanishAfter);
         var kill = coin.AddComponent<Kill_OBJ>();
         kill.Invoke(nameof(Kill_OBJ.kill), removeAfter);

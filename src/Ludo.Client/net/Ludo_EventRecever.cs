@@ -171,6 +171,16 @@ public partial class Ludo_EventRecever : Component
             ["ACCOUNT_INFO"] = static (x, d, e) => x.ACCOUNT_INFO_REPLY(d, e),
             ["VERIFY_ACCOUNT"] = static (x, _, e) => x.VERIFY_ACCOUNT_REPLY(e),
 
+            // matchmaking and the table
+            ["LUDO_TABLE_INFO"] = static (x, d, _) => x.GTI_DATA_SET(d),
+            ["LUDO_JOIN_TABLE"] = static (x, d, _) => x.JT_DATA_SET(d),
+            ["LUDO_DONE_MATCH_MECKING"] = static (x, d, _) => x.MATCH_MAKING(d),
+            ["DMM"] = static (x, d, _) => x.DMM_DATA_SET(d),
+            ["LUDO_USER_TURN_START"] = static (x, d, _) => x.UTS_DATA_SET(d),
+            ["LUDO_ROTATE_DICE"] = static (x, d, _) => x.RC_DATA_SET(d),
+            ["LUDO_USER_TURN_MISS"] = static (x, d, _) => x.TUT_DATA_SET(d),
+            ["LUDO_MOVE_KUKARI"] = static (x, d, _) => x.MUK_DATA_SET(d),
+
             // ignored on purpose
             ["CM"] = static (_, _, _) => { },
             ["LUDO_TOUR_LIST_CLOSE"] = static (_, _, _) => { },
@@ -181,9 +191,7 @@ public partial class Ludo_EventRecever : Component
         foreach (var en in new[]
         {
             "EN", "UPDATED_WALLET", "GET_BET_LISTS", "LEADERBOARD", "OFN", "GGPH",
-            "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
-            "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
-            "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",
+            "NNTF", "BCBT", "CJTR", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",
             "FIRST_WD", "SECOND_WD", "RMT", "RTS", "LUDO_TOUR_LIST", "LUDO_TOUR_CANCEL",
             "WITHDRAW_DETAILS", "PROCESS_DEPOSIT_REQUEST", "GCFP", "AMTA", "GWRL", "CWR",
             "TRANSACTIONS", "GDH", "CS", "GWB", "BCS", "PROFILE_INFO", "AAL", "PA",

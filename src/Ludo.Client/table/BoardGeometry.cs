@@ -21,6 +21,15 @@ public static class BoardGeometry
     public const int SeatOffset = 13;
     public const int Positions = 4;
 
+    /// <summary>Width of a board cell in canvas units.</summary>
+    public const float CellSize = 46f;
+
+    /// <summary>
+    /// Canvas units per board unit, the unit of the table's layout and motion figures (token spacing on a shared
+    /// cell, arrival and capture distances, the capture's speed). A cell is 3 board units wide.
+    /// </summary>
+    public const float Unit = CellSize / 3f;
+
     /// <summary>Star cells in <c>MovementStep</c> terms (path index + 1), the same for every position.</summary>
     public static readonly int[] StarSteps = { 1, 9, 14, 22, 27, 35, 40, 48 };
 

@@ -55,6 +55,8 @@ public partial class Ludo_EventRecever
         if (!TableAccepts("LUDO_USER_TURN_START", gm, seat, out var player)) return;
         var gs = Session;
         gs.TurnTIME = timer;
+        // The round-start screen closes the collection screen when it opens; a game without one closes it here.
+        if (CoinCollectionSCR.Inst is { IsAlive: true, IsOpen: true } collection) collection.Close_Collection_Screen();
         gm!.HIDE_ALL_DICE();
         EventSetup.RESET_ALL_DICES();
         EventSetup.HIDE_ALL_DICES();

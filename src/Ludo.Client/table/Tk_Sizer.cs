@@ -10,7 +10,8 @@ public enum BoxType { Simple = 0, Home = 1, Destination = 2, SafeJone = 3 }
 /// A board cell: the tokens standing on it in arrival order, and how they are laid out. One token stands on
 /// the cell's centre at full size; several share a track cell in a row along x, the first arrival at the right
 /// end and each later one further left and drawn above; the finish cell puts them on its four anchor children,
-/// the first arrival on anchor 3. Positions are in board units (the board object's own space).
+/// the first arrival on anchor 3. Cells and tokens are children of the same board object; spacings are in board
+/// units (<see cref="BoardGeometry.Unit"/>).
 /// </summary>
 public sealed class Tk_Sizer : Component
 {
@@ -108,6 +109,7 @@ public sealed class Tk_Sizer : Component
     private void SetTwoPlayer(int n, Vector3 cell)
     {
         var (b, f) = RowLayout(n);
+        b *= BoardGeometry.Unit;
         float c = b * (n - 1) / 2f;
         for (int k = 0; k < n; k++)
         {

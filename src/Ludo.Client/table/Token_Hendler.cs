@@ -10,7 +10,8 @@ public enum Token_State { On_Home = 0, On_Road = 1, On_Destination_area = 2, On_
 /// One token: its place (<see cref="MovementStep"/> = path index + 1, 0 in the yard, 57 on the finish), its
 /// highlight, its walk along the owner's path and its run home when captured. The walk and the run are
 /// advanced once per frame by the token itself, so they allocate nothing while they play.
-/// Tokens and cells are children of the same board object; positions are in its space (board units).
+/// Tokens and cells are children of the same board object; distances and speeds are in board units
+/// (<see cref="BoardGeometry.Unit"/> canvas units each).
 /// </summary>
 public sealed class Token_Hendler : Component
 {
@@ -49,6 +50,8 @@ public sealed class Token_Hendler : Component
     private bool _walkDone;
     private bool _yardSound;
     private int? _orderBeforeHighlight;
+    private Tween? _pulse;
+    private Tween? _ringPulse;
     private Action<bool>? _onCircle;
     private Action? _onDisable;
 
@@ -149,9 +152,9 @@ public sealed class Token_Hendler : Component
         if (Ring != null)
         {
             Ring.LocalScale = Vector3.One;
-            Game.Tweens.Scale(Ring, new Vector3(1.32f, 1.32f, 1f), 0.3f).SetPingPong();
+            _ringPulse = Game.Tweens.Scale(Ring, new Vector3(1.32f, 1.32f, 1f), 0.3f).SetPingPong();
         }
-        Game.Tweens.Scale(GameObject, new Vector3(1.2f, 1.2f, 1f), 0.2f).SetEase(Ease.Linear);
+        _pulse = Game.Tweens.Scale(GameObject, new Vector3(1.2f, 1.2f, 1f), 0.2f).SetEase(Ease.Linear);
         Token_BlinkingStop();
     }
 
@@ -181,10 +184,12 @@ public sealed class Token_Hendler : Component
         KillTweens();
     }
 
+    /// <summary>Stops the highlight's tweens (a slide into the yard keeps going).</summary>
     private void KillTweens()
     {
-        Game.Tweens.KillAll(GameObject);
-        if (Ring != null) Game.Tweens.KillAll(Ring);
+        _pulse?.Kill();
+        _ringPulse?.Kill();
+        _pulse = _ringPulse = null;
     }
 
     // ---- the walk ----
@@ -231,7 +236,7 @@ public sealed class Token_Hendler : Component
             pos = Vector3.Lerp(pos, target, Math.Min(1f, YardFactor * dt));
         }
         GameObject.LocalPosition = pos;
-        float d = Vector2.Distance(new Vector2(pos.X, pos.Y), new Vector2(target.X, target.Y));
+        float d = Vector2.Distance(new Vector2(pos.X, pos.Y), new Vector2(target.X, target.Y)) / BoardGeometry.Unit;
         if (d < ArriveDistance)
         {
             _steps++;
@@ -349,10 +354,10 @@ public sealed class Token_Hendler : Component
         var to = target - pos;
         to.Z = 0;
         float len = to.Length();
-        float stepLen = CaptureSpeed * Time.DeltaTime;
+        float stepLen = CaptureSpeed * BoardGeometry.Unit * Time.DeltaTime;
         pos = len <= stepLen || len == 0 ? new Vector3(target.X, target.Y, pos.Z) : pos + to / len * stepLen;
         GameObject.LocalPosition = pos;
-        float d = Vector2.Distance(new Vector2(pos.X, pos.Y), new Vector2(target.X, target.Y));
+        float d = Vector2.Distance(new Vector2(pos.X, pos.Y), new Vector2(target.X, target.Y)) / BoardGeometry.Unit;
         if (d < (tournament ? ArriveDistance : CaptureReach)) MovementStep--;
     }
 

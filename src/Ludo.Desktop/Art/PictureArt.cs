@@ -55,7 +55,7 @@ public static class PictureArt
             case "Common/Cross": Cross(c); break;
             case "Common/Spinner": Spinner(c); break;
             case "Common/Logo": Logo(c); break;
-            default: ByName(c, path); break;
+            default: if (!TableArt.TryDraw(path, c)) ByName(c, path); break;
         }
         return c;
     }

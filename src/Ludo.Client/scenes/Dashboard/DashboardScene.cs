@@ -21,6 +21,7 @@ public static partial class DashboardScene
         BuildBody(root);
         SettingsPopup.Build(root);
         AddAccountObjects(root, game);
+        MatchMakingScreen.Build(root);
     }
 
     private static void BuildHeader(GameObject root)
