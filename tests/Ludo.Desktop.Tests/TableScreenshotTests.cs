@@ -50,7 +50,7 @@ public class TableScreenshotTests(ITestOutputHelper output)
             gs.My_COLOR = "green";
             void Send(string en, JsonObject d) => Ludo_EventRecever.Inst!.ReceiveData(Msg(en, d));
 
-            game.Scenes.LoadScene(ClientApp.DashboardBuild);
+            game.Scenes.LoadScene(SceneNames.DashboardBuild);
             Run(host, 0.3f);
             Send("LUDO_TABLE_INFO", new JsonObject
             {

@@ -32,16 +32,16 @@ public sealed class CoinCollectionSCR : Component
     /// <summary>Coins created by the collection so far.</summary>
     public int CoinsFlown { get; private set; }
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         for (int i = 0; i < MM_player_list.Count; i++) MM_player_list[i].MM_SeatIndex = i;
         if (Txt_Entry_Amount != null) Txt_Entry_Amount.Value = "Boot Amount : " + (Ludo_GS.Inst?.Boot_Value ?? 0);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -46,7 +46,7 @@ public sealed class CoinSound : Component
 {
     public const int ClipIndex = 6;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var source = GetComponent<AudioSource>();
         if (source is not { Enabled: true }) return;

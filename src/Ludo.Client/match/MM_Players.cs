@@ -17,7 +17,7 @@ public class MM_Players : Component
     /// <summary>True once a player has been put in this slot (until it is reset).</summary>
     public bool HasPlayer { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Txt_Name = GameObject.FindOrLog("Txt_nm")?.GetComponent<Text>();
         Txt_Chips = GameObject.FindOrLog("Txt_mm_Chips")?.GetComponent<Text>();
@@ -25,7 +25,7 @@ public class MM_Players : Component
         Rect_Position = GameObject;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!HasPlayer) Reset_MM_Players();
     }
@@ -70,7 +70,7 @@ public sealed class Coin_Collect_MM_Player : MM_Players
 {
     public Image? Chips_Icon;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Chips_Icon = GameObject.FindOrLog("Chips_lg")?.GetComponent<Image>();

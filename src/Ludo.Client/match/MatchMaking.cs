@@ -33,14 +33,14 @@ public sealed class MatchMaking : Component
     /// <summary>Coins created by the collection so far (for the log and for tests).</summary>
     public int CoinsFlown { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (MM_player_list.Count == 0) Create_MM_Player_List();
     }
 
-    protected internal override void Start() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -130,6 +130,6 @@ public sealed class MatchMaking : Component
         yield return new WaitForSeconds(GoPlayingDelay);
         GameObject.LocalScale = Vector3.Zero;
         PreeLoader.Inst?.Show();
-        Scenes.LoadScene(ClientApp.MultiPlayBuild);
+        Scenes.LoadScene(SceneNames.MultiPlayBuild);
     }
 }

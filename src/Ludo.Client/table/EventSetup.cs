@@ -91,9 +91,9 @@ public sealed class EventSetup : Component
     /// <summary>Every cell lays out its tokens again.</summary>
     public static readonly TableEvent SetPlayerSize = new();
 
-    protected internal override void Start() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

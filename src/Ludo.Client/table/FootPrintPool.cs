@@ -36,9 +36,9 @@ public sealed class FootPrintPool : Component
         }
     }
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -70,7 +70,7 @@ public sealed class FootPrintPool : Component
         return mark;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         for (int i = 0; i < _marks.Count; i++)

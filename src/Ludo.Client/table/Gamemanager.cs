@@ -27,7 +27,7 @@ public sealed class Gamemanager : Component
     /// <summary>The stand-in returned for a seat that no position shows; it is not on the screen.</summary>
     public Player? Placeholder;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         All_ColorBox = new List<string>();
@@ -35,7 +35,7 @@ public sealed class Gamemanager : Component
         SoundManager.Inst?.StopBG();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var gs = Ludo_GS.Inst;
         var user = gs?.userinfo;
@@ -46,14 +46,14 @@ public sealed class Gamemanager : Component
         }
         if (string.IsNullOrEmpty(user.Rejoin_Table_ID))
         {
-            Scenes.LoadScene(ClientApp.DashboardBuild);
+            Scenes.LoadScene(SceneNames.DashboardBuild);
             return;
         }
         Log.Info("<Color=red>RJT >>>>CALLING >>>>>>></Color>");
         TableNet.Send(e => e.LUDO_REJOIN_GAME());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -24,7 +24,7 @@ public sealed class LudoDice : Component
     private Image? _image;
     private Action? _onReset;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         _image = GetComponent<Image>();
@@ -34,10 +34,10 @@ public sealed class LudoDice : Component
         else Log.Error($"Dice '{GameObject.Path}' has no button.");
     }
 
-    protected internal override void OnEnable() => EventSetup.Reset_All_Dice.Add(_onReset!);
-    protected internal override void OnDisable() => EventSetup.Reset_All_Dice.Remove(_onReset!);
+    protected override void OnEnable() => EventSetup.Reset_All_Dice.Add(_onReset!);
+    protected override void OnDisable() => EventSetup.Reset_All_Dice.Remove(_onReset!);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -48,7 +48,7 @@ public sealed class Player : Component
     private Action<int>? _onShow;
     private Action? _onHide;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         MyMiss_Count = 0;
@@ -66,21 +66,21 @@ public sealed class Player : Component
         else Log.Error($"Seat '{GameObject.Path}' has no button \"{child}\".");
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventSetup.Show_Dice.Add(_onShow!);
         EventSetup.HideDice.Add(_onHide!);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventSetup.Show_Dice.Remove(_onShow!);
         EventSetup.HideDice.Remove(_onHide!);
     }
 
-    protected internal override void Start() => Set_Token_Player();
+    protected override void Start() => Set_Token_Player();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

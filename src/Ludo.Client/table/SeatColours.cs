@@ -2,12 +2,12 @@ using Ludo.Engine;
 
 namespace Ludo.Client;
 
-/// <summary>The four seat colours by name, their pictures and their colour-blind marks.</summary>
+/// <summary>The four seat colours (of the one <see cref="Palette"/>) by name, their pictures and their colour-blind marks.</summary>
 public static class SeatColours
 {
-    public static readonly string[] Names = { "blue", "red", "green", "yellow" };
+    public static readonly string[] Names = [.. Palette.SeatColourNames];
 
-    public static bool IsName(string? name) => name is "blue" or "red" or "green" or "yellow";
+    public static bool IsName(string? name) => Palette.SeatColour(name) != null;
 
     /// <summary>The colour names of the computer screen's short codes ("b", "p", "g", "y"); other names unchanged.</summary>
     public static string Normalise(string? name) => name switch
@@ -19,14 +19,7 @@ public static class SeatColours
         _ => name ?? "",
     };
 
-    public static Color Of(string name) => name switch
-    {
-        "blue" => Theme.LudoBlue,
-        "red" => Theme.LudoRed,
-        "green" => Theme.LudoGreen,
-        "yellow" => Theme.LudoYellow,
-        _ => Color.White,
-    };
+    public static Color Of(string name) => Palette.SeatColour(name) ?? Color.White;
 
     /// <summary>A deeper tone of the colour, for marks and edges drawn on it.</summary>
     public static Color Shade(string name)

@@ -30,7 +30,7 @@ public sealed class Timer_Filler : Component
     private Image? _image;
     private Action? _onStop;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         Fill_Image ??= GameObject;
@@ -38,10 +38,10 @@ public sealed class Timer_Filler : Component
         _onStop = Stop_TT;
     }
 
-    protected internal override void OnEnable() => EventSetup.Stop_Turn_Timer.Add(_onStop!);
-    protected internal override void OnDisable() => EventSetup.Stop_Turn_Timer.Remove(_onStop!);
+    protected override void OnEnable() => EventSetup.Stop_Turn_Timer.Add(_onStop!);
+    protected override void OnDisable() => EventSetup.Stop_Turn_Timer.Remove(_onStop!);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -85,7 +85,7 @@ public sealed class Timer_Filler : Component
         if (Fill_Image != null) Fill_Image.LocalScale = flag ? Vector3.One : Vector3.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Timer_flag) return;
         if (Current_Ammount < 0)

@@ -35,7 +35,7 @@ public sealed class Tk_Sizer : Component
         _ => (0.2f, null),
     };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         Stay_ON_MyBOX = new List<Token_Hendler>(8);
@@ -44,13 +44,13 @@ public sealed class Tk_Sizer : Component
         _onSize = GETSizeAndSetPosition;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventSetup.Remove_Player.Add(_onRemove!);
         EventSetup.SetPlayerSize.Add(_onSize!);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventSetup.Remove_Player.Remove(_onRemove!);
         EventSetup.SetPlayerSize.Remove(_onSize!);
@@ -123,7 +123,7 @@ public sealed class Tk_Sizer : Component
     /// <summary>Leaves a footprint of colour <paramref name="col"/> on this cell for <paramref name="time"/> seconds.</summary>
     public void FootPrintAnim(Color col, float time) => FootPrintPool.Inst?.Show(this, col, time);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -60,7 +60,7 @@ public sealed class Token_Hendler : Component
     /// <summary>The capture run is playing.</summary>
     public bool _Kill_Anim => _run is Run.Capture or Run.TournamentCapture;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         _onCircle = Active_Movailbe;
@@ -72,26 +72,26 @@ public sealed class Token_Hendler : Component
         Ring?.SetActive(false);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventSetup.Stop_Token_Circle_Anim.Add(_onCircle!);
         EventSetup.Disable_Move_Flag.Add(_onDisable!);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventSetup.Stop_Token_Circle_Anim.Remove(_onCircle!);
         EventSetup.Disable_Move_Flag.Remove(_onDisable!);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Token_Button != null) Token_Button.OnClick.AddListener(Click_Token_Move);
         else Log.Error($"Token '{GameObject.Path}' has no \"btn\" child to click.");
         Ring?.SetActive(false);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -307,7 +307,7 @@ public sealed class Token_Hendler : Component
             if (star == MovementStep) SoundManager.Inst?.PlaySFX_TKMV(8);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         switch (_run)
         {
@@ -316,7 +316,7 @@ public sealed class Token_Hendler : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Ring != null && Ring.ActiveSelf)
         {

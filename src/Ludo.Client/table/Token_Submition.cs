@@ -12,15 +12,15 @@ public sealed class Token_Submition : Component
     public int Total_Submited_Token;
     public List<GameObject> Already_Submited_List = new();
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         TK_Submit_Pos_Obj.Clear();
         foreach (var c in GameObject.Children) TK_Submit_Pos_Obj.Add(c);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

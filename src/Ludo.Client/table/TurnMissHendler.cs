@@ -13,9 +13,9 @@ public sealed class TurnMissHendler : Component
 
     public List<Image> TurnSkip_List_IMG = new();
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

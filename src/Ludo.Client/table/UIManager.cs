@@ -21,10 +21,10 @@ public sealed class UIManager : Component
     public List<Sprite> dice_image = new();
     public List<Sprite> dice_anim = new();
     public List<GameObject> Hide_ON_Computer_PLAY = new();
-    public Color C_Blue = Theme.LudoBlue;
-    public Color C_Pink = Theme.LudoRed;
-    public Color C_Green = Theme.LudoGreen;
-    public Color C_Yellow = Theme.LudoYellow;
+    public Color C_Blue = Palette.Blue;
+    public Color C_Pink = Palette.Red;
+    public Color C_Green = Palette.Green;
+    public Color C_Yellow = Palette.Yellow;
     public Text? Txt_GameExit_worning;
     public Text? Txt_GameID;
     public Text? Txt_Boot_Amount;
@@ -32,7 +32,7 @@ public sealed class UIManager : Component
 
     private Image? _soundIcon;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         Game.Services.Get<IAppWindow>()?.SetRunInBackground(false);
@@ -42,9 +42,9 @@ public sealed class UIManager : Component
         if (button != null) button.OnClick.AddListener(Sound_ON_OFF);
     }
 
-    protected internal override void Start() => Saved_Sound_Setting();
+    protected override void Start() => Saved_Sound_Setting();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -10,15 +10,14 @@ namespace Ludo.Client;
 /// </summary>
 public static class MultiPlayScene
 {
-    public const string SceneName = "Ludo_MultiPlay";
     public const float SeatY = 445f;
 
     /// <summary>Token colours before the player's colour is known (the seat colours when it is not one of the four).</summary>
     public static readonly string[] SceneColours = { "yellow", "blue", "red", "green" };
 
-    public static void Build(Scene scene, Game game)
+    public static GameObject Build(Game game)
     {
-        var root = UiKit.Root(game, SceneName);
+        var root = UiKit.Root(game, SceneNames.MultiPlay);
         UiKit.Background(root);
         var glow = UiKit.Panel(root, "Glow", new Vector2(0, 0), new Vector2(900, 900), new Color(1, 1, 1, 0.05f), shape: ImageShape.Circle);
         glow.GetComponent<Image>()!.RaycastTarget = false;
@@ -48,6 +47,7 @@ public static class MultiPlayScene
 
         for (int v = 1; v <= 6; v++) ui.dice_image.Add(game.Sprites.Load(TablePictures.DiceFace(v))!);
         for (int i = 1; i <= TablePictures.RollFrames; i++) ui.dice_anim.Add(game.Sprites.Load(TablePictures.DiceRollFrame(i))!);
+        return root;
     }
 
     private static UIManager BuildHud(GameObject root)
@@ -60,7 +60,7 @@ public static class MultiPlayScene
         id.Pivot = new Vector2(0f, 0.5f);
         var prizeBox = UiKit.Panel(hud, "Prize", Vector2.Zero, new Vector2(230, 62), Theme.CardInner, radius: 31f, outline: Theme.CardOutline);
         prizeBox.GetComponent<Image>()!.RaycastTarget = false;
-        var trophy = UiKit.Picture(prizeBox, "Prize_Icon", "LeaderBoard/Trophy", new Vector2(-84, 0), new Vector2(40, 40));
+        var trophy = UiKit.Picture(prizeBox, "Prize_Icon", TablePictures.Trophy, new Vector2(-84, 0), new Vector2(40, 40));
         trophy.GetComponent<Image>()!.RaycastTarget = false;
         var prize = UiKit.Label(prizeBox, "Txt_Boot_Amount", "", new Vector2(18, 0), new Vector2(170, 52), Theme.BodySize, Theme.Gold, bold: true);
         var sound = UiKit.IconButton(hud, "BTNSoundONOF", UIManager.SoundOnPicture, new Vector2(-56, 0), new Vector2(68, 68), new Vector2(1f, 0.5f));

@@ -20,13 +20,15 @@ public static class TablePictures
     public const string Money = "MatchMaking/Money";
     public const string Chip = "MatchMaking/Chip";
     public const string Rupee = "MatchMaking/Rupee";
+    public const string Trophy = "LeaderBoard/Trophy";
 
     public static string DiceFace(int value) => "Playing/Dice/" + value;
     public static string DiceRollFrame(int index) => "Playing/Dice/Roll_" + index;
 
     public const int RollFrames = 6;
 
-    public static IEnumerable<string> All()
+    /// <summary>The board, tokens, dice, rings and the table's own switch.</summary>
+    public static IEnumerable<string> Board()
     {
         foreach (var n in SeatColours.Names)
         {
@@ -37,10 +39,13 @@ public static class TablePictures
         for (int i = 1; i <= RollFrames; i++) yield return DiceRollFrame(i);
         foreach (var p in new[]
         {
-            Star, Arrow, HomeTriangle, TokenRing, TurnRing, FootPrint, Burst, MissInfo, MissMark, Clock, DiceSlot,
-            Pot, PotFull, Coin, Money, Chip, Rupee, UIManager.SoundOnPicture, UIManager.SoundOffPicture,
-            CoinCollectionSCR.GoldCoinPicture, CoinCollectionSCR.SilverCoinPicture,
+            Star, Arrow, HomeTriangle, TokenRing, TurnRing, FootPrint, Burst, MissInfo, MissMark, Clock, DiceSlot, Trophy,
+            UIManager.SoundOnPicture, UIManager.SoundOffPicture,
         })
             yield return p;
     }
+
+    /// <summary>The waiting and collection screens: pot, coins and the coin icons.</summary>
+    public static IEnumerable<string> Collection() =>
+        [Pot, PotFull, Coin, Money, Chip, Rupee, CoinCollectionSCR.GoldCoinPicture, CoinCollectionSCR.SilverCoinPicture];
 }

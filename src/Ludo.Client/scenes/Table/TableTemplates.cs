@@ -11,8 +11,7 @@ public static class TableTemplates
     public const string ChipCoin = "PFB/Coin_Chip";
     public const string MoneyCoin = "PFB/Coin_Money";
 
-    public static void Register(Game game)
-    {
+    public static void RegisterFootPrint(Game game) =>
         game.Templates.Register(FootPrint, static (root, g) =>
         {
             root.Size = new Vector2(30, 30);
@@ -21,6 +20,9 @@ public static class TableTemplates
             img.RaycastTarget = false;
             img.PreserveAspect = true;
         });
+
+    public static void RegisterCoins(Game game)
+    {
         game.Templates.Register(LobbyCoin, static (root, g) => Coin(root, g, TablePictures.Coin, 54));
         game.Templates.Register(ChipCoin, static (root, g) => Coin(root, g, TablePictures.Chip, 50));
         game.Templates.Register(MoneyCoin, static (root, g) => Coin(root, g, TablePictures.Money, 58));
