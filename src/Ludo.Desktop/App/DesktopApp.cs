@@ -151,7 +151,7 @@ public static class DesktopApp
             try
             {
                 ClientApp.Install(game, settings);
-                game.Scenes.LoadSceneNow(ClientApp.SplaceBuild);
+                game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
 
                 ScriptRunner? runner = null;
                 if (script != null)

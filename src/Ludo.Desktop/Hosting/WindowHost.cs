@@ -36,7 +36,7 @@ public sealed class WindowHost : IDisposable
     {
         Game = game;
         settings ??= new WindowSettings();
-        _icon = Task.Run(() => PictureArt.Draw("Common/Logo", 128, 128));
+        _icon = Task.Run(() => PictureArt.Draw(ClientPictures.Logo, 128, 128));
         _window = new GameWindow(settings, assetsDir ?? AssetPaths.Find(), fonts);
         _pacer = new FramePacer(clock ?? new WallClock(), settings.TargetFps);
 
