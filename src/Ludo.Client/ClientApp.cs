@@ -18,6 +18,8 @@ public static class ClientApp
         new NetModule(),
         new AccountModule(),
         new LobbyModule(),
+        new MatchModule(),
+        new TableModule(),
     ];
 
     public static void Install(Game game, ClientSettings settings, IEnumerable<IClientModule>? modules = null)

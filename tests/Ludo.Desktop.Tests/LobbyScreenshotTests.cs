@@ -31,7 +31,6 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             SoundBank.Install(game.Audio);
             using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000, Width = 540, Height = 960 });
             ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
-            host.PreloadPictures();
             game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             Run(host, 0.2f);
             var user = Ludo_GS.Inst!.userinfo;

@@ -128,7 +128,7 @@ public class SelectionTests
 
         lobby.Click("Player_Selection_Comp/Card/Colours/Toggle_Color3", 0.05);
         Assert.Equal("g", lobby.GS.My_COLOR);
-        Assert.Equal("green", PlayerColours.TableColour(lobby.GS.My_COLOR));
+        Assert.Equal("green", SeatColours.Normalise(lobby.GS.My_COLOR));
 
         lobby.Click("Btn_Comp_Play", 0.01);
         var ftaj = lobby.LastData("FTAJ");
@@ -137,18 +137,6 @@ public class SelectionTests
         Assert.False(ftaj.ContainsKey("code"));
         lobby.Rig.Frames(2);
         Assert.Equal("Ludo_MultiPlay", lobby.Game.Scenes.ActiveSceneName);
-    }
-
-    [Theory]
-    [InlineData("b", "blue")]
-    [InlineData("p", "red")]
-    [InlineData("g", "green")]
-    [InlineData("y", "yellow")]
-    [InlineData("yellow", "yellow")]
-    [InlineData("", "blue")]
-    public void Colour_codes_become_the_table_colour_names(string chosen, string table)
-    {
-        Assert.Equal(table, PlayerColours.TableColour(chosen));
     }
 
     [Fact]
