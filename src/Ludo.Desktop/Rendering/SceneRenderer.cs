@@ -152,7 +152,8 @@ internal sealed class SceneRenderer
             }
             var b = x.GetComponent<Button>();
             if (b is not { Enabled: true }) continue;
-            if (!b.Interactable) tint *= DisabledTint;
+            // A disabled button's own face dims; what sits on it (its label) stays readable.
+            if (!b.Interactable) tint *= x == o ? DisabledTint : DisabledLabelTint;
             else if (b.IsPressed)
             {
                 if (x == o) own *= PressedTint;
@@ -172,6 +173,7 @@ internal sealed class SceneRenderer
     public const float PressedScale = 0.95f;
     public static readonly Vector4 PressedTint = new(0.8f, 0.8f, 0.8f, 1f);
     public static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 0.6f);
+    public static readonly Vector4 DisabledLabelTint = new(0.85f, 0.85f, 0.85f, 0.9f);
 
     private static Matrix3x2 WorldOf(GameObject o)
     {
