@@ -4,17 +4,15 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>Full-screen notice that the account is blocked; leaving it logs out.</summary>
-public sealed class AccountBlocked : Component
+public sealed class AccountBlocked : SingletonComponent<AccountBlocked>
 {
     public const string CloseButtonName = "Btn_Close_Block";
-
-    public static AccountBlocked? Inst { get; set; }
 
     public Text? TXTMSG;
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         TXTMSG ??= GameObject.FindDeep("TXTMSG")?.GetComponent<Text>();
     }
 
@@ -23,11 +21,6 @@ public sealed class AccountBlocked : Component
         var close = GameObject.FindDeep(CloseButtonName)?.GetComponent<Button>();
         if (close == null) Log.Error($"Blocked-account panel: missing button '{CloseButtonName}'.");
         else close.OnClick.AddListener(Close_BLOCK_SCR);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     public void ACCOUNT_BLOCK(string msg)

@@ -7,7 +7,7 @@ namespace Ludo.Client;
 /// Controller of the sign-in scene: the sign-up form (name, mobile number, optional referral code) and
 /// the one-time code screen "OTP_SCR" with its 30 s resend countdown.
 /// </summary>
-public sealed class Login_Hendler : Component
+public sealed class Login_Hendler : SingletonComponent<Login_Hendler>
 {
     public const string MsgInvalidInfo = "Please enter valid information.!";
     public const string MsgShortName = "Please enter at least 5 characters of name.!";
@@ -18,8 +18,6 @@ public sealed class Login_Hendler : Component
     public const int MobileLength = 10;
     public const string OtpScreenName = "OTP_SCR";
     public const string OtpInfoLabelName = "Txt_OTP_Info";
-
-    public static Login_Hendler? Inst { get; set; }
 
     public InputField? INPUT_NM;
     public InputField? INPUT_MOBILE_NO;
@@ -42,7 +40,7 @@ public sealed class Login_Hendler : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         INPUT_NM = FindInput(nameof(INPUT_NM));
         INPUT_MOBILE_NO = FindInput(nameof(INPUT_MOBILE_NO));
         INPUT_OTP = FindInput(nameof(INPUT_OTP));
@@ -55,7 +53,6 @@ public sealed class Login_Hendler : Component
 
     protected override void Start()
     {
-        Inst = this;
         // Nothing is awaited when the sign-in screen opens (after a logout or a refused launch).
         PreeLoader.Inst?.Stop_Loader();
         BindButton("Btn_Login", Btn_Login_Guest);
@@ -67,11 +64,6 @@ public sealed class Login_Hendler : Component
         INPUT_OTP?.OnSubmit.AddListener(_ => BTN_VERIFY());
         INPUT_MOBILE_NO?.OnSubmit.AddListener(_ => Btn_Login_Guest());
         INPUT_REF_COD?.OnSubmit.AddListener(_ => Btn_Login_Guest());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     private InputField? FindInput(string name)

@@ -10,18 +10,8 @@ namespace Ludo.Client;
 /// object with the fields in their fixed order, the empty string, or absent, as each request needs.
 /// Builders never send and never read replies.
 /// </summary>
-public sealed class Ludo_EventManager : Component
+public sealed class Ludo_EventManager : SingletonComponent<Ludo_EventManager>
 {
-    public static Ludo_EventManager? Inst { get; private set; }
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
-
     // ---- sources ----
 
     private static Ludo_GS.UserData User => Ludo_GS.Inst?.userinfo ?? EmptyUser;

@@ -6,10 +6,8 @@ namespace Ludo.Client;
 /// The lobby's settings popup: music and sound switches (stored in "BM" and "PM"), the game-alert switch,
 /// the rules panel and the privacy-policy page. A switch's state is the picture it shows.
 /// </summary>
-public sealed class Settings : Component
+public sealed class Settings : SingletonComponent<Settings>
 {
-    public static Settings? Inst;
-
     public const string OnPicture = "Setting/BtnOn";
     public const string OffPicture = "Setting/BtnOff";
 
@@ -18,11 +16,8 @@ public sealed class Settings : Component
     public Image? GameAlertButton;
     public GameObject? Rules_SCR;
 
-    protected override void Awake() => Inst = this;
-
     protected override void Start()
     {
-        Inst = this;
         Bind("BtnSettings", Open_Setting);
         Bind("Btn_cl_setting", Close_Setting);
         Bind("Music_ON_OFF", Music_ON_OFF);
@@ -51,11 +46,6 @@ public sealed class Settings : Component
         }
         // The switches start out showing what is stored.
         Saved_Setting_Load();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     private void Bind(string name, Action handler)
