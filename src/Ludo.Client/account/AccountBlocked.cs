@@ -13,14 +13,12 @@ public sealed class AccountBlocked : SingletonComponent<AccountBlocked>
     protected override void Awake()
     {
         base.Awake();
-        TXTMSG ??= GameObject.FindDeep("TXTMSG")?.GetComponent<Text>();
+        TXTMSG ??= this.Lookup<Text>("TXTMSG");
     }
 
     protected override void Start()
     {
-        var close = GameObject.FindDeep(CloseButtonName)?.GetComponent<Button>();
-        if (close == null) Log.Error($"Blocked-account panel: missing button '{CloseButtonName}'.");
-        else close.OnClick.AddListener(Close_BLOCK_SCR);
+        this.BindButton(CloseButtonName, Close_BLOCK_SCR);
     }
 
     public void ACCOUNT_BLOCK(string msg)

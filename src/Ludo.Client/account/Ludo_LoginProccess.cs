@@ -89,11 +89,5 @@ public sealed class Ludo_LoginProccess : SingletonComponent<Ludo_LoginProccess>
         Scenes.LoadScene(SceneNames.LoginBuild);
     }
 
-    private static void SendLaunch()
-    {
-        var events = Ludo_EventManager.Inst;
-        var socket = SocketHendler.Inst;
-        if (events == null || socket == null) { Log.Error("Launch: the request builder or the socket manager is missing."); return; }
-        socket.SendData(events.AppLunchDetails());
-    }
+    private static void SendLaunch() => Ludo_EventManager.Send(e => e.AppLunchDetails());
 }

@@ -16,14 +16,12 @@ public sealed class SameAccount_Alert : SingletonComponent<SameAccount_Alert>
     protected override void Awake()
     {
         base.Awake();
-        MSG_TEXT ??= GameObject.FindDeep("MSG_TEXT")?.GetComponent<Text>();
+        MSG_TEXT ??= this.Lookup<Text>("MSG_TEXT");
     }
 
     protected override void Start()
     {
-        var ok = GameObject.FindDeep(OkButtonName)?.GetComponent<Button>();
-        if (ok == null) Log.Error($"Same-account notice: missing button '{OkButtonName}'.");
-        else ok.OnClick.AddListener(OK);
+        this.BindButton(OkButtonName, OK);
     }
 
     public void Show_Alert(string msg)

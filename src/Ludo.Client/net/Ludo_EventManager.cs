@@ -12,6 +12,23 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class Ludo_EventManager : SingletonComponent<Ludo_EventManager>
 {
+    /// <summary>
+    /// Sends one request the one way: <paramref name="build"/> picks the builder operation named after it, and
+    /// <see cref="SocketHendler.SendData"/> sends what it builds. False (and a log line) when either is missing.
+    /// </summary>
+    public static bool Send(Func<Ludo_EventManager, JsonObject> build)
+    {
+        var events = Inst;
+        var socket = SocketHendler.Inst;
+        if (events == null || socket == null)
+        {
+            Log.Error("A request cannot be sent: the request builder or the socket manager is missing.");
+            return false;
+        }
+        socket.SendData(build(events));
+        return true;
+    }
+
     // ---- sources ----
 
     private static Ludo_GS.UserData User => Ludo_GS.Inst?.userinfo ?? EmptyUser;

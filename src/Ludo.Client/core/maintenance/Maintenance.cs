@@ -23,16 +23,7 @@ public sealed class Maintenance : SingletonComponent<Maintenance>
     protected override void Awake()
     {
         base.Awake();
-        Txt_MM_Timeer = GameObject.FindDeep(TimerObjectName)?.GetComponent<Text>();
-    }
-
-    protected override void Start()
-    {
-        if (Txt_MM_Timeer == null)
-        {
-            Txt_MM_Timeer = GameObject.FindDeep(TimerObjectName)?.GetComponent<Text>();
-            if (Txt_MM_Timeer == null) Log.Error($"Maintenance panel has no text object '{TimerObjectName}'.");
-        }
+        Txt_MM_Timeer = this.Lookup<Text>(TimerObjectName);
     }
 
     /// <summary>Shows the panel and (re)starts the countdown from <paramref name="time"/> seconds.</summary>

@@ -22,19 +22,10 @@ public sealed class VersionUpdate : SingletonComponent<VersionUpdate>
     protected override void Awake()
     {
         base.Awake();
-        Title ??= GameObject.FindDeep("Title")?.GetComponent<Text>();
-        Msg ??= GameObject.FindDeep("Msg")?.GetComponent<Text>();
-        UpdateBtn ??= GameObject.FindDeep("BTN_UPDATE");
-        laterBtn ??= GameObject.FindDeep("BTN_Later");
-        Bind(UpdateBtn, BTN_UPDATE);
-        Bind(laterBtn, BTN_LETER);
-    }
-
-    private static void Bind(GameObject? obj, Action handler)
-    {
-        var button = obj?.GetComponent<Button>();
-        if (button == null) { Log.Error($"Update panel: missing button '{obj?.Name ?? "?"}'."); return; }
-        button.OnClick.AddListener(handler);
+        Title ??= this.Lookup<Text>("Title");
+        Msg ??= this.Lookup<Text>("Msg");
+        UpdateBtn ??= this.BindButton("BTN_UPDATE", BTN_UPDATE)?.GameObject;
+        laterBtn ??= this.BindButton("BTN_Later", BTN_LETER)?.GameObject;
     }
 
     /// <summary>true: an optional update with a later button; false: a mandatory update.</summary>

@@ -21,8 +21,7 @@ public sealed class Internet_Error_Pop : SingletonComponent<Internet_Error_Pop>
 
     protected override void Start()
     {
-        var retry = GameObject.FindOrLog("Btn_Retry")?.GetComponent<Button>();
-        retry?.OnClick.AddListener(BTN_Retry);
+        this.BindButton("Btn_Retry", BTN_Retry);
     }
 
     public bool IsOpen => GameObject.LocalScale.X > 0.001f;

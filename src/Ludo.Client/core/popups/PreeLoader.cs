@@ -23,9 +23,9 @@ public sealed class PreeLoader : SingletonComponent<PreeLoader>
     protected override void Awake()
     {
         base.Awake();
-        _rectLoader = GameObject.FindOrLog("PreeLogo");
-        preloader = _rectLoader?.GetComponent<Image>();
-        Txt_Message = GameObject.FindOrLog("txt_msg")?.GetComponent<Text>();
+        _rectLoader = this.LookupObject("PreeLogo");
+        preloader = this.Lookup<Image>("PreeLogo");
+        Txt_Message = this.Lookup<Text>("txt_msg");
         if (LoaderAnim != null && !IsOpen) LoaderAnim.Enabled = false;
     }
 

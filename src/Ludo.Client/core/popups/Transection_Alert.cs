@@ -14,8 +14,7 @@ public sealed class Transection_Alert : SingletonComponent<Transection_Alert>
 
     protected override void Start()
     {
-        var close = GameObject.FindOrLog("Btn_Receipt_OK")?.GetComponent<Button>();
-        close?.OnClick.AddListener(() =>
+        this.BindButton("Btn_Receipt_OK", () =>
         {
             SoundManager.Inst?.PlaySFX(0);
             Close_Alert();
