@@ -50,31 +50,31 @@ public sealed class Dashboard_Hendler : Component
     protected override void Start()
     {
         Inst = this;
-        Txt_username = LobbyUi.Find<Text>(Game, "Txt_username");
-        Pro_txtnm = LobbyUi.Find<Text>(Game, "Pro_txtnm");
-        Txt_Chips = LobbyUi.Find<Text>(Game, "Txt_Chips");
-        Txt_Turna_Chips = LobbyUi.Find<Text>(Game, "Txt_Turna_Chips");
-        Txt_Slide_UNAME = LobbyUi.Find<Text>(Game, "Txt_Slide_UNAME");
-        Txt_Slide_Last_status = LobbyUi.Find<Text>(Game, "Txt_Slide_Last_status");
-        Txt_R_Money = LobbyUi.Find<Text>(Game, "Txt_R_Money");
-        User_Header_PP = LobbyUi.Find<IMGLoader>(Game, "User_Header_PP");
-        Slide_PP = LobbyUi.Find<IMGLoader>(Game, "Slide_PP");
-        ExitPopupPanel = LobbyUi.Find(Game, "ExitPopup");
+        Txt_username = this.Lookup<Text>("Txt_username");
+        Pro_txtnm = this.Lookup<Text>("Pro_txtnm");
+        Txt_Chips = this.Lookup<Text>("Txt_Chips");
+        Txt_Turna_Chips = this.Lookup<Text>("Txt_Turna_Chips");
+        Txt_Slide_UNAME = this.Lookup<Text>("Txt_Slide_UNAME");
+        Txt_Slide_Last_status = this.Lookup<Text>("Txt_Slide_Last_status");
+        Txt_R_Money = this.Lookup<Text>("Txt_R_Money");
+        User_Header_PP = this.Lookup<IMGLoader>("User_Header_PP");
+        Slide_PP = this.Lookup<IMGLoader>("Slide_PP");
+        ExitPopupPanel = this.LookupObject("ExitPopup");
 
         Invoke(nameof(Play_BG_SOUND), MusicDelaySeconds);
         foreach (var (button, value) in PlayButtons)
-            LobbyUi.Bind(Game, button, () => BTN_Click_PLAY(value));
-        LobbyUi.Bind(Game, "Btn_PassPlay", () => { LobbyUi.Click(); Player_selection_multy.Inst?.Open_PLayer_Selection_Multi(); });
-        LobbyUi.Bind(Game, "Btn_Platform", () => { LobbyUi.Click(); PlatformHandler.Inst?.Open_Platform_SCR(); });
-        LobbyUi.Bind(Game, "Btn_AddCash", () => Manu_slide_handler.Inst?.Slide_Button_Click("BtnMyBalance"));
-        LobbyUi.Bind(Game, "Btn_Telegram", JOIN_TELEGRAM);
-        LobbyUi.Bind(Game, "Btn_Youtube", JOIN_YOUTUB);
-        LobbyUi.Bind(Game, "Btn_Instagram", JOIN_INSTAGRAM);
-        LobbyUi.Bind(Game, "Btn_Facebook", JOIN_FACEBOOK);
-        LobbyUi.Bind(Game, "Btn_Help", BTN_HelpAndSupport);
+            this.BindButton(button, () => BTN_Click_PLAY(value));
+        this.BindButton("Btn_PassPlay", () => { LobbyUi.Click(); Player_selection_multy.Inst?.Open_PLayer_Selection_Multi(); });
+        this.BindButton("Btn_Platform", () => { LobbyUi.Click(); PlatformHandler.Inst?.Open_Platform_SCR(); });
+        this.BindButton("Btn_AddCash", () => Manu_slide_handler.Inst?.Slide_Button_Click("BtnMyBalance"));
+        this.BindButton("Btn_Telegram", JOIN_TELEGRAM);
+        this.BindButton("Btn_Youtube", JOIN_YOUTUB);
+        this.BindButton("Btn_Instagram", JOIN_INSTAGRAM);
+        this.BindButton("Btn_Facebook", JOIN_FACEBOOK);
+        this.BindButton("Btn_Help", BTN_HelpAndSupport);
 
-        _quickEntry = LobbyUi.Find<Text>(Game, "Txt_Quick_Entry");
-        _classicEntry = LobbyUi.Find<Text>(Game, "Txt_Classic_Entry");
+        _quickEntry = this.Lookup<Text>("Txt_Quick_Entry");
+        _classicEntry = this.Lookup<Text>("Txt_Classic_Entry");
         foreach (var (kind, range) in Player_Selection.LastRanges) ShowRange(kind, range.Min, range.Max);
 
         if (NetworkCheck.IsInternetConnection()) Set_User_dashboard();
@@ -190,7 +190,7 @@ public sealed class Dashboard_Hendler : Component
                 if (!LobbyUi.IsOnline()) { LobbyUi.ConnectionError(); return; }
                 PreeLoader.Inst?.Show();
                 LastBetListKind = Btn_nm;
-                LobbyUi.Send(e => e.GET_BET_LISTS(Btn_nm));
+                Ludo_EventManager.Send(e => e.GET_BET_LISTS(Btn_nm));
                 break;
             case "turnament":
                 if (!LobbyUi.IsOnline()) { LobbyUi.ConnectionError(); return; }

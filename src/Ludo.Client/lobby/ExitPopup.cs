@@ -16,8 +16,8 @@ public sealed class ExitPopup : Component
     protected override void Start()
     {
         Inst = this;
-        LobbyUi.Bind(Game, "Btn_YES", EXIT_YES, GameObject);
-        LobbyUi.Bind(Game, "Btn_NO", EXIT_NO, GameObject);
+        this.BindButton("Btn_YES", EXIT_YES);
+        this.BindButton("Btn_NO", EXIT_NO);
     }
 
     protected override void OnDestroy()
@@ -54,7 +54,7 @@ public sealed class ExitPopup : Component
         PreeLoader.Inst?.Show();
         if (scene == SceneNames.MultiPlay)
         {
-            LobbyUi.Send(e => e.LUDO_TABLE_LEAVE());
+            Ludo_EventManager.Send(e => e.LUDO_TABLE_LEAVE());
             if (Ludo_GS.Inst is { } gs)
             {
                 gs.isCanRejoin = false;

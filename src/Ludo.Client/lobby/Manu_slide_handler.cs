@@ -50,14 +50,14 @@ public sealed class Manu_slide_handler : Component
     protected override void Start()
     {
         Inst = this;
-        LogInOUT_SC = LobbyUi.Find(Game, LogoutPanelName);
+        LogInOUT_SC = this.LookupObject(LogoutPanelName);
         foreach (var (button, value) in Entries)
-            LobbyUi.Bind(Game, button, () => Slide_Button_Click(value), GameObject);
-        LobbyUi.Bind(Game, MenuButtonName, Open_Menu);
-        LobbyUi.Bind(Game, CloseButtonName, Close_Menu, GameObject);
-        LobbyUi.Bind(Game, DimName, Close_Menu, GameObject);
-        LobbyUi.Bind(Game, LogoutYesName, Log_IN_OUT_YES, LogInOUT_SC);
-        LobbyUi.Bind(Game, LogoutNoName, LOG_IN_OUT_NO, LogInOUT_SC);
+            this.BindButton(button, () => Slide_Button_Click(value));
+        this.BindButton(MenuButtonName, Open_Menu);
+        this.BindButton(CloseButtonName, Close_Menu);
+        this.BindButton(DimName, Close_Menu);
+        this.BindButton(LogoutYesName, Log_IN_OUT_YES);
+        this.BindButton(LogoutNoName, LOG_IN_OUT_NO);
     }
 
     protected override void OnDestroy()

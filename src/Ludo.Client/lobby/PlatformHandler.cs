@@ -22,16 +22,16 @@ public sealed class PlatformHandler : Component
 
     protected override void Awake()
     {
-        Platform_BG = LobbyUi.Find<Image>(Game, "Platform_BG", GameObject);
+        Platform_BG = this.Lookup<Image>("Platform_BG");
     }
 
     protected override void Start()
     {
         Inst = this;
-        LobbyUi.Bind(Game, "Btn_Globel_Play", () => BTN_Click_PLAY("glob"), GameObject);
-        LobbyUi.Bind(Game, "Btn_Platform_FD", () => BTN_Click_PLAY("glob_FD"), GameObject);
-        LobbyUi.Bind(Game, "Btn_Privet_PLAY", () => BTN_Click_PLAY("Privet"), GameObject);
-        LobbyUi.Bind(Game, "Btn_Platform_exit", BTNExit, GameObject);
+        this.BindButton("Btn_Globel_Play", () => BTN_Click_PLAY("glob"));
+        this.BindButton("Btn_Platform_FD", () => BTN_Click_PLAY("glob_FD"));
+        this.BindButton("Btn_Privet_PLAY", () => BTN_Click_PLAY("Privet"));
+        this.BindButton("Btn_Platform_exit", BTNExit);
     }
 
     protected override void OnDestroy()
@@ -57,14 +57,14 @@ public sealed class PlatformHandler : Component
                 PreeLoader.Inst?.Show();
                 if (!NetworkCheck.IsInternetConnection()) { LobbyUi.ConnectionError(); return; }
                 if (gs != null) gs.Game_play_type = "glb";
-                LobbyUi.Send(e => e.FTAJ(false, ""));
+                Ludo_EventManager.Send(e => e.FTAJ(false, ""));
                 break;
             case "glob_FD":
             case "FB_FD":
                 if (!NetworkCheck.IsInternetConnection()) { LobbyUi.ConnectionError(); return; }
                 PreeLoader.Inst?.Show();
                 if (gs != null) gs.Game_play_type = Btn_nm == "glob_FD" ? "pfd" : "ffd";
-                LobbyUi.Send(e => e.FTAJ(false, ""));
+                Ludo_EventManager.Send(e => e.FTAJ(false, ""));
                 break;
             case "Privet":
                 if (!NetworkCheck.IsInternetConnection()) { LobbyUi.ConnectionError(); return; }

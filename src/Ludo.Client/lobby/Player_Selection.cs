@@ -44,17 +44,17 @@ public sealed class Player_Selection : Component
     {
         Inst = this;
         var g = GameObject;
-        Toggle_2_player = LobbyUi.Find<Toggle>(Game, "Toggle_2_player", g);
-        Toggle_4_player = LobbyUi.Find<Toggle>(Game, "Toggle_4_player", g);
-        Toggle_Color1 = LobbyUi.Find<Toggle>(Game, "Toggle_Color1", g);
-        Toggle_Color2 = LobbyUi.Find<Toggle>(Game, "Toggle_Color2", g);
-        Toggle_Color3 = LobbyUi.Find<Toggle>(Game, "Toggle_Color3", g);
-        Toggle_Color4 = LobbyUi.Find<Toggle>(Game, "Toggle_Color4", g);
-        txt_game_price = LobbyUi.Find<Text>(Game, "txt_game_price", g);
-        txt_win_price = LobbyUi.Find<Text>(Game, "txt_win_price", g);
-        _minus = LobbyUi.Find<Button>(Game, "Btn_Minus", g);
-        Txt_Title = LobbyUi.Find<Text>(Game, "Txt_Title", LobbyUi.Find(Game, "TitleBar", g));
-        _plus = LobbyUi.Find<Button>(Game, "Btn_Plus", g);
+        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
+        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
+        Toggle_Color1 = this.Lookup<Toggle>("Toggle_Color1");
+        Toggle_Color2 = this.Lookup<Toggle>("Toggle_Color2");
+        Toggle_Color3 = this.Lookup<Toggle>("Toggle_Color3");
+        Toggle_Color4 = this.Lookup<Toggle>("Toggle_Color4");
+        txt_game_price = this.Lookup<Text>("txt_game_price");
+        txt_win_price = this.Lookup<Text>("txt_win_price");
+        _minus = this.Lookup<Button>("Btn_Minus");
+        Txt_Title = this.Lookup<Text>("Txt_Title");
+        _plus = this.Lookup<Button>("Btn_Plus");
     }
 
     protected override void Start()
@@ -70,8 +70,8 @@ public sealed class Player_Selection : Component
         }
         _minus?.OnClick.AddListener(() => Plus_Minus(1));
         _plus?.OnClick.AddListener(() => Plus_Minus(0));
-        LobbyUi.Bind(Game, "Btn_Play", BTN_PLAY, g);
-        LobbyUi.Bind(Game, "Btn_Back", BTN_BACK, g);
+        this.BindButton("Btn_Play", BTN_PLAY);
+        this.BindButton("Btn_Back", BTN_BACK);
     }
 
     protected override void OnDestroy()
@@ -234,7 +234,7 @@ public sealed class Player_Selection : Component
     {
         LobbyUi.Click();
         LobbyUi.HideNow(GameObject);
-        LobbyUi.Send(e => e.LUDO_FIND_TABLE(SelectedBetID));
+        Ludo_EventManager.Send(e => e.LUDO_FIND_TABLE(SelectedBetID));
     }
 
     public void BTN_BACK()

@@ -27,19 +27,19 @@ public sealed class Player_Selection_Comp : Component
     protected override void Awake()
     {
         var g = GameObject;
-        Toggle_2_player = LobbyUi.Find<Toggle>(Game, "Toggle_2_player", g);
-        Toggle_4_player = LobbyUi.Find<Toggle>(Game, "Toggle_4_player", g);
-        Toggle_Color1 = LobbyUi.Find<Toggle>(Game, "Toggle_Color1", g);
-        Toggle_Color2 = LobbyUi.Find<Toggle>(Game, "Toggle_Color2", g);
-        Toggle_Color3 = LobbyUi.Find<Toggle>(Game, "Toggle_Color3", g);
-        Toggle_Color4 = LobbyUi.Find<Toggle>(Game, "Toggle_Color4", g);
+        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
+        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
+        Toggle_Color1 = this.Lookup<Toggle>("Toggle_Color1");
+        Toggle_Color2 = this.Lookup<Toggle>("Toggle_Color2");
+        Toggle_Color3 = this.Lookup<Toggle>("Toggle_Color3");
+        Toggle_Color4 = this.Lookup<Toggle>("Toggle_Color4");
     }
 
     protected override void Start()
     {
         Inst = this;
-        LobbyUi.Bind(Game, "Btn_Comp_Play", PLAY_COMP, GameObject);
-        LobbyUi.Bind(Game, "Btn_Comp_Back", Close_SCR, GameObject);
+        this.BindButton("Btn_Comp_Play", PLAY_COMP);
+        this.BindButton("Btn_Comp_Back", Close_SCR);
         LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
         LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
         var colours = ColourToggles;
@@ -92,7 +92,7 @@ public sealed class Player_Selection_Comp : Component
         PreeLoader.Inst?.Show();
         LobbyUi.HideNow(GameObject);
         if (Ludo_GS.Inst is { } gs) gs.Game_play_type = "cmp";
-        LobbyUi.Send(e => e.FTAJ(false, ""));
+        Ludo_EventManager.Send(e => e.FTAJ(false, ""));
         Scenes.LoadScene(SceneNames.MultiPlayBuild);
     }
 

@@ -25,23 +25,23 @@ public sealed class Player_selection_multy : Component
     protected override void Awake()
     {
         var g = GameObject;
-        Toggle_2_player = LobbyUi.Find<Toggle>(Game, "Toggle_2_player", g);
-        Toggle_4_player = LobbyUi.Find<Toggle>(Game, "Toggle_4_player", g);
-        NameBox1 = LobbyUi.Find(Game, "NameBox1", g);
-        NameBox2 = LobbyUi.Find(Game, "NameBox2", g);
-        NameBox3 = LobbyUi.Find(Game, "NameBox3", g);
-        NameBox4 = LobbyUi.Find(Game, "NameBox4", g);
-        TXTNameBox1 = LobbyUi.Find<InputField>(Game, "TXTNameBox1", g);
-        TXTNameBox2 = LobbyUi.Find<InputField>(Game, "TXTNameBox2", g);
-        TXTNameBox3 = LobbyUi.Find<InputField>(Game, "TXTNameBox3", g);
-        TXTNameBox4 = LobbyUi.Find<InputField>(Game, "TXTNameBox4", g);
+        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
+        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
+        NameBox1 = this.LookupObject("NameBox1");
+        NameBox2 = this.LookupObject("NameBox2");
+        NameBox3 = this.LookupObject("NameBox3");
+        NameBox4 = this.LookupObject("NameBox4");
+        TXTNameBox1 = this.Lookup<InputField>("TXTNameBox1");
+        TXTNameBox2 = this.Lookup<InputField>("TXTNameBox2");
+        TXTNameBox3 = this.Lookup<InputField>("TXTNameBox3");
+        TXTNameBox4 = this.Lookup<InputField>("TXTNameBox4");
     }
 
     protected override void Start()
     {
         Inst = this;
-        LobbyUi.Bind(Game, "Btn_Multi_Play", PLAY_Multy, GameObject);
-        LobbyUi.Bind(Game, "Btn_Multi_Back", Close_SCR, GameObject);
+        this.BindButton("Btn_Multi_Play", PLAY_Multy);
+        this.BindButton("Btn_Multi_Back", Close_SCR);
         LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
         LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
     }
