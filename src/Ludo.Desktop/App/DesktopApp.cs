@@ -137,8 +137,8 @@ public static class DesktopApp
                 try { window = new WindowHost(game); }
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
-                    Log.Error($"{ex.Message} Run with --headless to play without a window.");
-                    Console.Error.WriteLine($"Ludo.Desktop: {ex.Message} Run with --headless to play without a window.");
+                    Log.Error(DisplayCheck.Line(ex.Message));
+                    Console.Error.WriteLine(DisplayCheck.Line(ex.Message));
                     return Failed;
                 }
             }
