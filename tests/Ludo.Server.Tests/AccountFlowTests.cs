@@ -77,6 +77,46 @@ public sealed class AccountFlowTests
         Assert.True(old.HasNoEvent((e, a) => a?["en"]?.GetValue<string>() == "NCC"));
     }
 
+    [Fact]
+    public async Task A_new_sign_in_ends_every_earlier_session_of_an_offline_device_and_of_a_token_never_used()
+    {
+        await using var server = await TestServer.StartAsync();
+        string offlineToken;
+        await using (var oldDevice = await server.ConnectAsync())
+        {
+            offlineToken = await server.SignInAsync(oldDevice, Mobile);
+            await oldDevice.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, offlineToken));
+        }
+        server.Clock.Advance(TimeSpan.FromSeconds(31));
+        await using var holder = await server.ConnectAsync();
+        string unusedToken = await server.SignInAsync(holder, Mobile);
+        server.Clock.Advance(TimeSpan.FromSeconds(31));
+        await using var owner = await server.ConnectAsync();
+        string ownerToken = await server.SignInAsync(owner, Mobile);
+        Assert.False((await owner.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, ownerToken)))["err"]!.GetValue<bool>());
+
+        foreach (string stale in new[] { offlineToken, unusedToken })
+        {
+            await using var comeback = await server.ConnectAsync();
+            var reply = await comeback.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, stale));
+            Assert.True(reply["err"]!.GetValue<bool>());
+            Assert.Equal(AccountTexts.SessionExpired, reply["msg"]!.GetValue<string>());
+        }
+
+        // Even a session that slipped through (revoked a moment too late) cannot end a later one.
+        var db = server.Services.GetRequiredService<LudoDatabase>();
+        await db.WriteAsync((c, tx) => c.Execute(tx, "UPDATE sessions SET revoked_at = NULL;"));
+        await using var late = await server.ConnectAsync();
+        var lateReply = await late.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, offlineToken));
+        Assert.Equal(AccountTexts.SessionExpired, lateReply["msg"]!.GetValue<string>());
+
+        await owner.EmitAsync("hb", new JsonObject());
+        await owner.WaitEventAsync((e, _) => e == "hb");
+        Assert.True(owner.HasNoEvent((e, a) => a?["en"]?.GetValue<string>() == "NCC"));
+        var sockets = server.Services.GetRequiredService<ISocketIoServer>();
+        Assert.NotNull(sockets.Find(owner.EngineId)!.UserId);
+    }
+
     public static TheoryData<string, string?> RefusedLaunches => new()
     {
         { Mobile, null },                 // no token at all

@@ -85,6 +85,39 @@ public sealed class OneTimeCodeTests
     }
 
     [Fact]
+    public async Task Each_lock_in_a_row_lasts_longer_until_a_code_is_verified()
+    {
+        await using var server = await TestServer.StartAsync(("CodeChecksPerConnection", "100"), ("CodeChecksPerAddress", "100"),
+            ("CodeSendsPerConnection", "100"), ("CodeSendsPerAddress", "100"));
+        await using var socket = await server.ConnectAsync();
+        await server.SignInAsync(socket, Mobile); // an account someone owns
+        server.Clock.Advance(TimeSpan.FromSeconds(30));
+        string code = await SignUpAsync(server, socket);
+
+        foreach (int minutes in new[] { 10, 60, 24 * 60, 24 * 60 })
+        {
+            JsonObject last = new();
+            for (int i = 0; i < 5; i++)
+                last = await VerifyAsync(socket, Wrong(code));
+            Assert.Equal(AccountTexts.Locked(minutes), last["msg"]!.GetValue<string>());
+            server.Clock.Advance(TimeSpan.FromMinutes(minutes) - TimeSpan.FromSeconds(1));
+            Assert.Equal(AccountTexts.Locked(1), (await ResendAsync(socket))["msg"]!.GetValue<string>());
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+            Assert.True((await ResendAsync(socket))["data"]!["status"]!.GetValue<bool>());
+            code = await server.LastCodeAsync(Mobile);
+        }
+        Assert.Equal("Too many wrong OTP attempts. Please try again in 24 hours.", AccountTexts.Locked(24 * 60));
+
+        Assert.True((await VerifyAsync(socket, code))["data"]!["code_verify"]!.GetValue<bool>());
+        server.Clock.Advance(TimeSpan.FromSeconds(30));
+        code = await SignUpAsync(server, socket);
+        JsonObject again = new();
+        for (int i = 0; i < 5; i++)
+            again = await VerifyAsync(socket, Wrong(code));
+        Assert.Equal(AccountTexts.Locked(10), again["msg"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Wrong_tries_add_up_across_resends()
     {
         await using var server = await TestServer.StartAsync();

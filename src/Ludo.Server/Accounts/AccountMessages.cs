@@ -19,13 +19,18 @@ public sealed class AccountMessages : IMessageModule
     private readonly ISocketIoServer _sockets;
     private readonly PushSender _push;
     private readonly IActiveTableLookup _tables;
+    private readonly SignInLimiter _limits;
     private readonly ILogger<AccountMessages> _log;
     private readonly object _bindGate = new();
 
+    /// <summary>Key in <see cref="ISocketConnection.Items"/>: the order of issue of the bound session.</summary>
+    private const string SessionSequenceItem = "accounts.session-sequence";
+
     public AccountMessages(AccountService accounts, ISocketIoServer sockets, PushSender push,
-        IActiveTableLookup tables, ILogger<AccountMessages> log)
+        IActiveTableLookup tables, SignInLimiter limits, ILogger<AccountMessages> log)
     {
         _accounts = accounts;
+        _limits = limits;
         _sockets = sockets;
         _push = push;
         _tables = tables;
@@ -50,6 +55,8 @@ public sealed class AccountMessages : IMessageModule
         if (name is null)
             return SignUpRefused(AccountTexts.InvalidName);
         string? referral = ctx.OptionalText("ref_code", 20);
+        if (_limits.TryAcquire(ctx.Socket, SignInAction.SendCode) is int wait)
+            return SignUpRefused(AccountTexts.SlowDown(wait));
 
         var (result, referralInvalid) = await _accounts.SignUpAsync(mobile, name, referral, ctx.CancellationToken);
         if (referralInvalid)
@@ -77,8 +84,12 @@ public sealed class AccountMessages : IMessageModule
         if (mobile is null)
             return VerifyRefused(AccountTexts.InvalidMobile);
         string code = ctx.OptionalText("otp", 12) ?? "";
+        if (_limits.TryAcquire(ctx.Socket, SignInAction.CheckCode) is int wait)
+            return VerifyRefused(AccountTexts.SlowDown(wait));
 
         var result = await _accounts.VerifyAsync(mobile, code, ctx.CancellationToken);
+        if (result.NewlyWrong)
+            await _limits.AfterWrongCodeAsync(ctx.CancellationToken);
         return result.Outcome switch
         {
             CodeCheck.Verified => Reply.Ok(
@@ -98,6 +109,8 @@ public sealed class AccountMessages : IMessageModule
         string? mobile = AccountRules.NormalizeMobile(ctx.OptionalText("mobile_number", 20));
         if (mobile is null)
             return ResendRefused(AccountTexts.InvalidMobile);
+        if (_limits.TryAcquire(ctx.Socket, SignInAction.SendCode) is int wait)
+            return ResendRefused(AccountTexts.SlowDown(wait));
         var result = await _accounts.ResendAsync(mobile, ctx.CancellationToken);
         return result.Outcome switch
         {
@@ -114,8 +127,12 @@ public sealed class AccountMessages : IMessageModule
     /// <summary>
     /// Starts the session of a socket. A launch is accepted only with a valid session token issued for
     /// the same mobile number; the socket then acts for that user. Other sockets of the same user are
-    /// told ("NCC") and lose the user; a different device's session ends with it.
+    /// told ("NCC") and lose the user; a different device's session ends with it. A launch never ends
+    /// a session issued after its own: it is refused instead.
     /// </summary>
+    private static long SessionSequenceOf(ISocketConnection socket) =>
+        socket.Items.TryGetValue(SessionSequenceItem, out var value) && value is long sequence ? sequence : long.MinValue;
+
     private async Task<Reply?> LaunchAsync(RequestContext ctx)
     {
         string? token = ctx.OptionalText("session_token", 200);
@@ -137,7 +154,7 @@ public sealed class AccountMessages : IMessageModule
         catch (RequestException)
         {
         }
-        await _accounts.RecordLaunchAsync(user.Id, ctx.OptionalText("device_id", 128), appVersion, ctx.CancellationToken);
+        string? deviceId = ctx.OptionalText("device_id", 128);
 
         (ISocketConnection Socket, string? Session)[] earlier;
         lock (_bindGate)
@@ -146,6 +163,9 @@ public sealed class AccountMessages : IMessageModule
                 .Where(s => s.Id != ctx.Socket.Id)
                 .Select(s => (s, s.BindingKey))
                 .ToArray();
+            if (earlier.Any(e => e.Session != signedIn.SessionId && SessionSequenceOf(e.Socket) > signedIn.SessionSequence))
+                return Reply.Fail(AccountTexts.SessionExpired);
+            ctx.Socket.Items[SessionSequenceItem] = signedIn.SessionSequence;
             ctx.Socket.BindUser(user.Id, signedIn.SessionId);
             foreach (var (other, _) in earlier)
                 other.UnbindUser();
@@ -165,9 +185,10 @@ public sealed class AccountMessages : IMessageModule
         }
         if (earlier.Length > 0)
             _log.LogInformation("User {UserId} launched again; {Count} earlier socket(s) signed out", user.Id, earlier.Length);
+        await _accounts.RecordLaunchAsync(user.Id, deviceId, appVersion, ctx.CancellationToken);
 
         var balance = _accounts.Balance(user.Id);
-        var table = _tables.Find(user.Id);
+        var table = await _tables.FindAsync(user.Id, ctx.CancellationToken);
         return Reply.Ok(new JsonObject
         {
             ["_id"] = user.Id,

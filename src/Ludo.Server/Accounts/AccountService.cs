@@ -28,9 +28,12 @@ public enum CodeCheck
     NoCode,
 }
 
-public sealed record CodeCheckResult(CodeCheck Outcome, string? SessionToken = null, int TriesLeft = 0, int LockMinutes = 0);
+/// <param name="NewlyWrong">This check counted a wrong code (a wrong guess, or the guess that locked the number).</param>
+public sealed record CodeCheckResult(CodeCheck Outcome, string? SessionToken = null, int TriesLeft = 0, int LockMinutes = 0,
+    bool NewlyWrong = false);
 
-public sealed record SignedInUser(UserRecord User, string SessionId);
+/// <param name="SessionSequence">Order of issue of the session: a later sign-in has a larger one.</param>
+public sealed record SignedInUser(UserRecord User, string SessionId, long SessionSequence);
 
 /// <summary>
 /// Accounts, one-time codes and sessions: sign-up creates or finds the user and sends a code; a
@@ -67,13 +70,15 @@ public sealed class AccountService
 
     private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    public const string WelcomeKind = "welcome";
+
     /// <summary>
-    /// Creates the user on first sign-up (with the welcome bonus on the ledger) or finds it, then
-    /// sends a code unless one was sent moments ago. A referral code, when given, must exist.
+    /// Creates the user on first sign-up or finds it, then sends a code unless one was sent moments
+    /// ago. A referral code, when given, must be a verified player's. Nothing is written to the ledger
+    /// before the number is proven (the welcome bonus comes with the first verified code).
     /// </summary>
     public async Task<(CodeIssueResult Result, bool ReferralInvalid)> SignUpAsync(string mobile, string name, string? referralCode, CancellationToken ct)
     {
-        var o = _options.CurrentValue;
         bool referralInvalid = await _db.WriteAsync((c, tx) =>
         {
             var existing = _users.FindByMobile(c, tx, mobile);
@@ -91,10 +96,7 @@ public sealed class AccountService
                 var user = new UserRecord(AccountRules.NewUserId(), mobile, name, UniqueReferralCode(c, tx),
                     referredBy, _avatars.RandomDefaultPath(), Verified: false, Blocked: false, Now);
                 _users.Insert(c, tx, user);
-                long welcome = (long)decimal.Round(o.WelcomeBalance * 100m);
-                if (welcome > 0)
-                    _wallet.Append(c, tx, user.Id, WalletBucket.Bonus, welcome, "welcome", null, Now);
-                _log.LogInformation("New account {UserId} created", user.Id);
+                _log.LogDebug("New unverified account {UserId} created", user.Id);
             }
             else
             {
@@ -138,7 +140,7 @@ public sealed class AccountService
             string salt = AccountRules.NewSalt();
             bool lockOver = row?.LockedUntil is not null;
             _otps.Save(c, tx, new OtpRecord(mobile, AccountRules.HashCode(salt, code), salt, now,
-                now + o.OtpLifetimeSeconds * 1000L, lockOver ? 0 : row?.WrongTries ?? 0, null));
+                now + o.OtpLifetimeSeconds * 1000L, lockOver ? 0 : row?.WrongTries ?? 0, null, row?.LockCount ?? 0));
             return new CodeIssueResult(CodeIssue.Sent);
         }, ct);
         if (result.Outcome != CodeIssue.Sent)
@@ -186,20 +188,33 @@ public sealed class AccountService
                 int tries = row.WrongTries + 1;
                 if (tries >= o.OtpMaxWrongTries)
                 {
-                    long until = now + o.OtpLockSeconds * 1000L;
-                    _otps.Save(c, tx, row with { CodeHash = null, CodeSalt = null, WrongTries = 0, LockedUntil = until });
-                    _log.LogWarning("A mobile number was locked after {Tries} wrong codes", tries);
-                    return new CodeCheckResult(CodeCheck.Locked, LockMinutes: MinutesUntil(until, now));
+                    int locks = row.LockCount + 1;
+                    long until = now + LockSeconds(o, locks) * 1000L;
+                    _otps.Save(c, tx, row with { CodeHash = null, CodeSalt = null, WrongTries = 0, LockedUntil = until, LockCount = locks });
+                    _log.LogWarning("A mobile number was locked after {Tries} wrong codes (lock {Locks} in a row)", tries, locks);
+                    return new CodeCheckResult(CodeCheck.Locked, LockMinutes: MinutesUntil(until, now), NewlyWrong: true);
                 }
                 _otps.Save(c, tx, row with { WrongTries = tries, LockedUntil = null });
-                return new CodeCheckResult(CodeCheck.Wrong, TriesLeft: o.OtpMaxWrongTries - tries);
+                return new CodeCheckResult(CodeCheck.Wrong, TriesLeft: o.OtpMaxWrongTries - tries, NewlyWrong: true);
             }
 
             var user = _users.FindByMobile(c, tx, mobile);
             if (user is null)
                 return new CodeCheckResult(CodeCheck.NoCode);
             _otps.Delete(c, tx, mobile);
-            _users.MarkVerified(c, tx, user.Id);
+            if (!user.Verified)
+            {
+                _users.MarkVerified(c, tx, user.Id);
+                long welcome = (long)decimal.Round(o.WelcomeBalance * 100m);
+                // Accounts created before the bonus moved here already have theirs.
+                if (welcome > 0 && !_wallet.HasEntryOfKind(c, tx, user.Id, WelcomeKind))
+                    _wallet.Append(c, tx, user.Id, WalletBucket.Bonus, welcome, WelcomeKind, null, now);
+                _log.LogInformation("Account {UserId} verified", user.Id);
+            }
+            // A new sign-in ends every earlier one: a token someone else obtained stops working.
+            int revoked = _sessions.RevokeAllOfUser(c, tx, user.Id, now);
+            if (revoked > 0)
+                _log.LogInformation("User {UserId} signed in again; {Count} earlier session(s) ended", user.Id, revoked);
             string token = AccountRules.NewToken();
             _sessions.Insert(c, tx, AccountRules.NewSessionId(), AccountRules.HashToken(token), user.Id, now,
                 now + o.SessionDays * 86_400_000L);
@@ -221,7 +236,7 @@ public sealed class AccountService
             if (user is null || (mobile is not null && user.Mobile != mobile))
                 return null;
             _sessions.Touch(c, tx, session.Id, now);
-            return new SignedInUser(user, session.Id);
+            return new SignedInUser(user, session.Id, session.Sequence);
         }, ct);
     }
 
@@ -238,6 +253,40 @@ public sealed class AccountService
             _sessions.Revoke(c, tx, sessionId, Now);
             return 0;
         });
+
+    /// <summary>Removes accounts whose number was never verified within the configured time.</summary>
+    public async Task<int> RemoveStaleUnverifiedAsync(CancellationToken ct)
+    {
+        long now = Now;
+        long before = now - _options.CurrentValue.UnverifiedAccountHours * 3_600_000L;
+        int removed = await _db.WriteAsync((c, tx) => _users.DeleteUnverifiedBefore(c, tx, before, now), ct);
+        if (removed > 0)
+            _log.LogInformation("Removed {Count} account(s) never verified", removed);
+        return removed;
+    }
+
+    /// <summary>Lock length for the <paramref name="locksInARow"/>-th lock in a row.</summary>
+    internal static long LockSeconds(LudoOptions o, int locksInARow)
+    {
+        var steps = LockSteps(o.OtpLockSeconds);
+        return steps[Math.Clamp(locksInARow - 1, 0, steps.Length - 1)];
+    }
+
+    /// <summary>Parses the comma-separated lock lengths; null when the text is not a list of positive seconds.</summary>
+    internal static long[]? TryParseLockSteps(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return null;
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var steps = new long[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!long.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out steps[i]) ||
+                steps[i] < 1 || steps[i] > 365L * 86_400)
+                return null;
+        return steps;
+    }
+
+    private static long[] LockSteps(string text) => TryParseLockSteps(text) ?? [600];
 
     public WalletBalance Balance(string userId) => _db.Read(c => _wallet.Balance(c, null, userId));
 

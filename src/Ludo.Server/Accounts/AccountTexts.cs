@@ -21,9 +21,19 @@ public static class AccountTexts
         triesLeft == 1 ? "Incorrect OTP. 1 attempt left." : $"Incorrect OTP. {triesLeft} attempts left.";
 
     public static string Locked(int minutes) =>
-        minutes <= 1
-            ? "Too many wrong OTP attempts. Please try again in 1 minute."
-            : $"Too many wrong OTP attempts. Please try again in {minutes} minutes.";
+        "Too many wrong OTP attempts. Please try again in " + Duration(minutes) + ".";
+
+    public const string TooManyRequests = "Too many attempts from this device.";
+
+    public static string SlowDown(int seconds) =>
+        seconds <= 60
+            ? $"{TooManyRequests} Please wait {Math.Max(1, seconds)} second{(seconds <= 1 ? "" : "s")} and try again."
+            : $"{TooManyRequests} Please wait {Duration((seconds + 59) / 60)} and try again.";
+
+    private static string Duration(int minutes) =>
+        minutes <= 1 ? "1 minute"
+        : minutes < 120 ? $"{minutes} minutes"
+        : $"{(minutes + 59) / 60} hours";
 
     public static string ResendWait(int seconds) =>
         seconds <= 1

@@ -42,8 +42,11 @@ public sealed class LudoOptions
     /// <summary>Wrong codes in a row before the number is locked.</summary>
     public int OtpMaxWrongTries { get; set; } = 5;
 
-    /// <summary>How long a number stays locked after too many wrong codes.</summary>
-    public int OtpLockSeconds { get; set; } = 600;
+    /// <summary>
+    /// How long a number stays locked after too many wrong codes, per lock in a row: the first, the
+    /// second, … (comma-separated seconds; the last one repeats). A verified code ends the run.
+    /// </summary>
+    public string OtpLockSeconds { get; set; } = "600,3600,86400";
 
     /// <summary>Least time between two codes sent to one number.</summary>
     public int OtpResendSeconds { get; set; } = 30;
@@ -68,8 +71,34 @@ public sealed class LudoOptions
     public int MaxPayloadBytes { get; set; } = 100_000;
 
     /// <summary>Time a new connection has to join the default namespace.</summary>
-    public int ConnectTimeoutMs { get; set; } = 45_000;
+    public int ConnectTimeoutMs { get; set; } = 10_000;
 
     /// <summary>Simultaneous socket connections accepted.</summary>
     public int MaxConnections { get; set; } = 10_000;
+
+    // --- Abuse limits ---------------------------------------------------------------------------
+
+    /// <summary>Codes ("SIGNUP", "ROTP") one connection may ask for per limit window.</summary>
+    public int CodeSendsPerConnection { get; set; } = 5;
+
+    /// <summary>Codes one remote address may ask for per limit window.</summary>
+    public int CodeSendsPerAddress { get; set; } = 20;
+
+    /// <summary>Code checks ("VOTP") one connection may make per limit window.</summary>
+    public int CodeChecksPerConnection { get; set; } = 10;
+
+    /// <summary>Code checks one remote address may make per limit window.</summary>
+    public int CodeChecksPerAddress { get; set; } = 30;
+
+    /// <summary>Each of the four limits above refills evenly over this window.</summary>
+    public int SignInLimitWindowSeconds { get; set; } = 600;
+
+    /// <summary>Wrong codes per minute, over all clients, above which every wrong code is answered slowly.</summary>
+    public int WrongCodesPerMinuteCeiling { get; set; } = 300;
+
+    /// <summary>How long a wrong code's answer is held back while the ceiling is exceeded.</summary>
+    public int WrongCodeSlowdownMs { get; set; } = 3000;
+
+    /// <summary>Unverified accounts (and their code state) older than this are removed.</summary>
+    public int UnverifiedAccountHours { get; set; } = 24;
 }

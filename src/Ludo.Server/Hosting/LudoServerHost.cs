@@ -57,6 +57,21 @@ public sealed class LudoServerHost : IAsyncDisposable
 
     internal static async Task<LudoServerHost> StartAsync(LudoServerStartOptions start, CancellationToken ct = default)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(start, ct);
+            }
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 5 && start.ExternalSilo is null)
+            {
+                // The in-process silo's port was taken between choosing and binding it: start again on another.
+            }
+        }
+    }
+
+    private static async Task<LudoServerHost> StartOnceAsync(LudoServerStartOptions start, CancellationToken ct)
+    {
         ArgumentException.ThrowIfNullOrEmpty(start.Urls);
         ArgumentException.ThrowIfNullOrEmpty(start.DataDir);
         string dataDir = Path.GetFullPath(start.DataDir);
@@ -97,6 +112,10 @@ public sealed class LudoServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         AddLudoServices(builder.Services, config, dataDir);
+        if (start.ExternalSilo is null)
+            Games.GameHosting.UseInProcessSilo(builder);
+        else
+            Games.GameHosting.UseExternalSilo(builder.Services, start.ExternalSilo);
         start.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -131,7 +150,7 @@ public sealed class LudoServerHost : IAsyncDisposable
             .Validate(o => o.MaintenanceSeconds >= 1, "Ludo:MaintenanceSeconds must be at least 1.")
             .Validate(o => o.WelcomeBalance >= 0, "Ludo:WelcomeBalance must not be negative.")
             .Validate(o => o.OtpLength is >= 4 and <= 9, "Ludo:OtpLength must be 4 to 9.")
-            .Validate(o => o.OtpLifetimeSeconds >= 1 && o.OtpLockSeconds >= 1 && o.OtpMaxWrongTries >= 1 && o.OtpResendSeconds >= 0,
+            .Validate(o => o.OtpLifetimeSeconds >= 1 && o.OtpMaxWrongTries >= 1 && o.OtpResendSeconds >= 0,
                 "Ludo:Otp* settings must be positive.")
             .Validate(o => o.SessionDays >= 1, "Ludo:SessionDays must be at least 1.")
             .Validate(o => o.UploadMaxBytes >= 1024, "Ludo:UploadMaxBytes must be at least 1024.")
@@ -172,9 +191,11 @@ public sealed class LudoServerHost : IAsyncDisposable
         services.AddSingleton<MaintenanceClock>();
 
         services.TryAddSingleton<ISmsGateway, DevSmsGateway>();
+        Games.GameHosting.AddGameFront(services, config);
         services.TryAddSingleton<IActiveTableLookup, NoActiveTables>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<IMessageModule, AccountMessages>();
+        services.AddAbuseLimits();
     }
 
     internal static void MapEndpoints(WebApplication app)
@@ -209,4 +230,7 @@ internal sealed class LudoServerStartOptions
 
     /// <summary>Replaces services before the server starts (tests use it for the clock).</summary>
     public Action<IServiceCollection>? ConfigureServices { get; init; }
+
+    /// <summary>Services of a silo started elsewhere whose grains this server uses instead of running its own silo.</summary>
+    public IServiceProvider? ExternalSilo { get; init; }
 }

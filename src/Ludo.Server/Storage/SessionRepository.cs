@@ -2,7 +2,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Ludo.Server.Storage;
 
-public sealed record SessionRecord(string Id, string UserId, long CreatedAt, long ExpiresAt, long? RevokedAt);
+/// <param name="Sequence">Order of issue: a later sign-in's session always has a larger one.</param>
+public sealed record SessionRecord(string Id, string UserId, long CreatedAt, long ExpiresAt, long? RevokedAt, long Sequence);
 
 /// <summary>Sign-in sessions. Only the SHA-256 of a token is stored.</summary>
 public sealed class SessionRepository
@@ -17,8 +18,8 @@ public sealed class SessionRepository
 
     public SessionRecord? FindByTokenHash(SqliteConnection c, SqliteTransaction? tx, string tokenHash) =>
         c.QuerySingle(tx,
-            "SELECT id, user_id, created_at, expires_at, revoked_at FROM sessions WHERE token_hash = $hash;",
-            r => new SessionRecord(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetNullableInt64(4)),
+            "SELECT id, user_id, created_at, expires_at, revoked_at, rowid FROM sessions WHERE token_hash = $hash;",
+            r => new SessionRecord(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetNullableInt64(4), r.GetInt64(5)),
             ("$hash", tokenHash));
 
     public void Touch(SqliteConnection c, SqliteTransaction tx, string id, long now) =>
@@ -26,4 +27,9 @@ public sealed class SessionRepository
 
     public void Revoke(SqliteConnection c, SqliteTransaction tx, string id, long now) =>
         c.Execute(tx, "UPDATE sessions SET revoked_at = $now WHERE id = $id AND revoked_at IS NULL;", ("$id", id), ("$now", now));
+
+    /// <summary>Ends every session of the user still open; returns how many.</summary>
+    public int RevokeAllOfUser(SqliteConnection c, SqliteTransaction tx, string userId, long now) =>
+        c.Execute(tx, "UPDATE sessions SET revoked_at = $now WHERE user_id = $user AND revoked_at IS NULL;",
+            ("$user", userId), ("$now", now));
 }

@@ -30,7 +30,7 @@ public sealed class UserRepository
         c.QuerySingle(tx, $"SELECT {Columns} FROM users WHERE id = $id;", Map, ("$id", id));
 
     public string? FindIdByReferralCode(SqliteConnection c, SqliteTransaction? tx, string code) =>
-        c.Scalar(tx, "SELECT id FROM users WHERE referral_code = $code COLLATE NOCASE;", ("$code", code)) as string;
+        c.Scalar(tx, "SELECT id FROM users WHERE referral_code = $code COLLATE NOCASE AND verified = 1;", ("$code", code)) as string;
 
     public bool ReferralCodeTaken(SqliteConnection c, SqliteTransaction? tx, string code) =>
         c.Scalar(tx, "SELECT 1 FROM users WHERE referral_code = $code COLLATE NOCASE;", ("$code", code)) is not null;
@@ -63,4 +63,26 @@ public sealed class UserRepository
         c.Execute(tx, "UPDATE users SET blocked = $b WHERE id = $id;", ("$id", id), ("$b", blocked ? 1 : 0));
 
     public long Count(SqliteConnection c) => (long)(c.Scalar(null, "SELECT COUNT(*) FROM users;") ?? 0L);
+
+    /// <summary>
+    /// Removes accounts never verified and created before <paramref name="createdBefore"/>, with their
+    /// code state. Accounts that anything on the ledger, a session or an upload refers to are kept, and
+    /// so is a number locked at <paramref name="now"/> (its locks keep lengthening).
+    /// </summary>
+    public int DeleteUnverifiedBefore(SqliteConnection c, SqliteTransaction tx, long createdBefore, long now)
+    {
+        const string Stale =
+            """
+            SELECT id FROM users u
+            WHERE verified = 0 AND created_at < $before
+              AND NOT EXISTS (SELECT 1 FROM wallet_ledger w WHERE w.user_id = u.id)
+              AND NOT EXISTS (SELECT 1 FROM sessions s WHERE s.user_id = u.id)
+              AND NOT EXISTS (SELECT 1 FROM uploads p WHERE p.user_id = u.id)
+              AND NOT EXISTS (SELECT 1 FROM otp_codes o WHERE o.mobile = u.mobile AND o.locked_until > $now)
+            """;
+        c.Execute(tx, $"DELETE FROM otp_codes WHERE mobile IN (SELECT mobile FROM users WHERE id IN ({Stale}));", ("$before", createdBefore), ("$now", now));
+        c.Execute(tx, $"UPDATE users SET referred_by = NULL WHERE referred_by IN ({Stale});", ("$before", createdBefore), ("$now", now));
+        int removed = c.Execute(tx, $"DELETE FROM users WHERE id IN ({Stale});", ("$before", createdBefore), ("$now", now));
+        return removed;
+    }
 }

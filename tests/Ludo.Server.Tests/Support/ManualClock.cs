@@ -1,20 +1,6 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Ludo.Server.Tests.Support;
 
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class ManualClock : TimeProvider
-{
-    private DateTimeOffset _now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly object _gate = new();
-
-    public override DateTimeOffset GetUtcNow()
-    {
-        lock (_gate)
-            return _now;
-    }
-
-    public void Advance(TimeSpan by)
-    {
-        lock (_gate)
-            _now += by;
-    }
-}
+/// <summary>A clock the test moves by hand; timers and delays on it fire only when it is advanced.</summary>
+public sealed class ManualClock() : FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
