@@ -79,6 +79,7 @@ public sealed class TableMessages(
             if (again.Ok)
                 return Reply.None;
             await current.Leave(userId);
+            await player.LeaveSeat(seat.TableId);
         }
 
         var (answer, _) = await grains.GetGrain<IMatchmakingGrain>(order.QueueKey).Seat(order, request);
@@ -102,6 +103,7 @@ public sealed class TableMessages(
             if (seat.Playing)
                 return Reply.Fail(TableTexts.PlayingElsewhere);
             await grains.GetGrain<ITableGrain>(seat.TableId).Leave(userId);
+            await player.LeaveSeat(seat.TableId);
         }
         var request = await SeatRequestAsync(userId, ledger.Balance(userId).Total, ctx.OptionalText("mcl", 16) ?? "");
         if (request is null)
