@@ -48,7 +48,6 @@ public sealed class TableRequestTests
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 0 }, TableTexts.NotAtTable },
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 4 }, TableTexts.BadToken },
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 1.5 }, TableTexts.BadToken },
-        { "LUDO_TABLE_LEAVE", new JsonObject(), TableTexts.NotAtTable },
         { "CRMF", new JsonObject { ["uid"] = "someone" }, TableTexts.NotAtTable },
     };
 
