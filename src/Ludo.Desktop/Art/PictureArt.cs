@@ -56,7 +56,7 @@ public static class PictureArt
             case ClientPictures.Cross: Cross(c); break;
             case ClientPictures.Spinner: Spinner(c); break;
             case ClientPictures.Logo: Logo(c); break;
-            default: ByName(c, path); break;
+            default: if (!TableArt.TryDraw(path, c)) ByName(c, path); break;
         }
         return c;
     }
