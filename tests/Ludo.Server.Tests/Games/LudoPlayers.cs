@@ -58,3 +58,13 @@ public static class LudoPlayers
 
     public static JsonObject Player(this JsonObject result, int index) => result["players"]![index]!.AsObject();
 }
+
+/// <summary>
+/// Whole games with node players run one at a time and after the other tests, so that their bursts of
+/// traffic do not disturb tests that measure time (ping time-outs).
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SocketGamesCollection
+{
+    public const string Name = "Socket games";
+}

@@ -10,6 +10,7 @@ namespace Ludo.Server.Tests.Games;
 /// Whole games over real sockets with the genuine socket.io-client: rupee tables of 2 and 4 seats played to
 /// the winner view with every balance checked to the paisa, a computer game, leaving mid-game, the miss limit.
 /// </summary>
+[Collection(SocketGamesCollection.Name)]
 public sealed class SocketGameTests
 {
     private static readonly TimeSpan GameTime = TimeSpan.FromSeconds(90);

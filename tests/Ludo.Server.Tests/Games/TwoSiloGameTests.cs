@@ -12,6 +12,7 @@ namespace Ludo.Server.Tests.Games;
 /// A game whose table runs on one silo while the players' sockets are held by another: the table reaches
 /// them only through the sockets' silo's push interface.
 /// </summary>
+[Collection(SocketGamesCollection.Name)]
 public sealed class TwoSiloGameTests
 {
     [Fact]
