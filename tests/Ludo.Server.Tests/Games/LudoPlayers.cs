@@ -60,8 +60,8 @@ public static class LudoPlayers
 }
 
 /// <summary>
-/// Whole games with node players run one at a time and after the other tests, so that their bursts of
-/// traffic do not disturb tests that measure time (ping time-outs).
+/// Tests that run one at a time after the others: whole games with node players (bursts of traffic) and
+/// tests that measure time (ping time-outs), which many servers starting at once would disturb.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SocketGamesCollection
