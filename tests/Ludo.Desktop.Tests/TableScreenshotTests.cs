@@ -37,7 +37,6 @@ public class TableScreenshotTests(ITestOutputHelper output)
             SoundBank.Install(game.Audio);
             using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });
             ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
-            host.PreloadPictures();
             GameObject? kept = null;
             game.BuildBatch(() =>
             {
