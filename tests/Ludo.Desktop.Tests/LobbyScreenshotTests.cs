@@ -33,6 +33,12 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
             game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             Run(host, 0.2f);
+            // The splash logo's shine, held mid-sweep.
+            var shine = game.Find("SplaceShin")!;
+            if (shine.GetComponent<SplaceShin>() is { } sweep) sweep.Enabled = false;
+            shine.GetComponent<Image>()!.Material.SetFloat(ShineSweep.ShineProperty, 0.45f);
+            Run(host, 0.05f);
+            Shot(host, "lobby-00-splash-shine");
             var user = Ludo_GS.Inst!.userinfo;
             user.Name = "Ravi Kumar";
             user.Chips = 150000;
@@ -90,6 +96,12 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             Run(host, 0.6f);
             Shot(host, "lobby-08-platform");
             PlatformHandler.Inst.BTNExit();
+            Run(host, 0.6f);
+
+            Settings.Inst!.Open_Rules();
+            Run(host, 0.6f);
+            Shot(host, "lobby-10-rules");
+            Settings.Inst.Close_Rules();
             Run(host, 0.6f);
 
             Dashboard_Hendler.Inst!.BTN_Click_PLAY("Exit");
