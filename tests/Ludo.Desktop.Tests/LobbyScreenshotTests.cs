@@ -16,9 +16,6 @@ namespace Ludo.Desktop.Tests;
 [Collection("window")]
 public class LobbyScreenshotTests(ITestOutputHelper output)
 {
-    private static string ShotsDir =>
-        Environment.GetEnvironmentVariable("LUDO_SHOTS_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "ludo-shots");
-
     [WindowFact]
     public void Lobby_side_menu_selection_screens_and_exit_popup()
     {
@@ -114,17 +111,7 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
         }
     }
 
-    private static void Run(WindowHost host, float seconds)
-    {
-        for (float t = 0; t < seconds; t += 1 / 60f) host.Step(1 / 60f);
-    }
+    private static void Run(WindowHost host, float seconds) => WindowShots.Run(host, seconds);
 
-    private void Shot(WindowHost host, string name)
-    {
-        var path = Path.Combine(ShotsDir, name + ".png");
-        Assert.True(host.SaveScreenshot(path), $"could not save {path}");
-        var img = PngImage.Read(path);
-        Assert.True(img.DistinctColours() >= 20, $"{name} looks blank");
-        output.WriteLine($"saved {path}");
-    }
+    private void Shot(WindowHost host, string name) => WindowShots.Shot(host, name, output);
 }
