@@ -50,6 +50,7 @@ public partial class Ludo_EventRecever
         u.Rejoin_Table_ID = tableId;
         u.Current_Table_ID = tableId;
         u.Rejoin = rejoin;
+        Dashboard_Hendler.RememberForOffline(prefs, u, DateTime.Now);
 
         Log.Info("<Color=red>User ID :</Color>" + u.ID);
         Log.Info("<Color=red>User Name :</Color>" + u.Name);
@@ -116,9 +117,7 @@ public partial class Ludo_EventRecever
         else prefs.DeleteKey(Ludo_LoginProccess.KeySessionToken);
 
         PreeLoader.Inst?.Show();
-        var events = Ludo_EventManager.Inst;
-        if (events == null || SocketHendler.Inst == null) { Log.Error("VOTP: the request builder or the socket manager is missing."); return; }
-        SocketHendler.Inst.SendData(events.AppLunchDetails());
+        Ludo_EventManager.Send(e => e.AppLunchDetails());
     }
 
     /// <summary>Reply "ROTP": a new code was asked for.</summary>

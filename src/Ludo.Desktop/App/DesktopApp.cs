@@ -148,8 +148,8 @@ public static class DesktopApp
                 try { window = WindowHost.Start(game, BuildFirstScene, new WindowSettings { Width = size.Width, Height = size.Height }, assets, fonts); }
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
-                    Log.Error($"{ex.Message} Run with --headless to play without a window.");
-                    Console.Error.WriteLine($"Ludo.Desktop: {ex.Message} Run with --headless to play without a window.");
+                    Log.Error(DisplayCheck.Line(ex.Message));
+                    Console.Error.WriteLine(DisplayCheck.Line(ex.Message));
                     return Failed;
                 }
             }
@@ -217,6 +217,8 @@ public static class DesktopApp
                 Log.Info("Stopping on request.");
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the game was asked to stop") : Ok;
             }
+            if (game.QuitRequested)
+                return runner is { IsFinished: false } ? ScriptStopped(runner, "the game quit") : Ok;
             if (window is { CloseRequested: true })
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the window was closed") : Ok;
             if (runner != null)

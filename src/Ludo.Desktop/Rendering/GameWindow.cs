@@ -89,14 +89,18 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the native window and moves the fonts and pictures drawn so far onto the GPU.</summary>
     internal void Open()
     {
-        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("The game window could not be opened. " + problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
+        if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
+        using (hold)
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            // The display can still fail between the check and here (gone, refusing, no OpenGL): raylib
+            // cannot go back from that, so the process ends with the same clear line.
+            RaylibLog.OpenWindow(Settings.Width, Settings.Height, Settings.Title, DisplayCheck.Abort);
+        }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL driver).");
+            throw new InvalidOperationException($"{DisplayCheck.CannotOpen} No display or no OpenGL driver.");
         _open = true;
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(0); // the host paces the frames

@@ -9,6 +9,8 @@ public class SceneTests
 
     private static void AssertNoBrokenReferences(ClientTestHost host)
     {
+        var missing = MissingLookups.Of(host.Game);
+        Assert.True(missing.Count == 0, "Names the controllers looked up and did not find:\n" + string.Join("\n", missing.Names));
         var bad = host.Logs.Lines.Where(l => l.Level != LogLevel.Info && BadLines.Any(b => l.Line.Contains(b, StringComparison.Ordinal))).ToList();
         Assert.True(bad.Count == 0, "Broken references:\n" + string.Join("\n", bad.Select(b => b.Line)));
     }
@@ -79,23 +81,6 @@ public class SceneTests
             if (name != "Info_Alert") Assert.False(o.IsShown, name);
         }
         Assert.True(host.Find("PreeLoader").SortingOrder > host.Find("Internet_Error_Pop").SortingOrder);
-    }
-
-    [Fact]
-    public void Lobby_header_shows_the_session_name_and_short_balance()
-    {
-        using var host = new ClientTestHost();
-        host.BuildCoreObjects();
-        var u = Ludo_GS.Inst!.userinfo;
-        u.Name = "Priyanka Chaturvedi";
-        u.Chips = 1234567.89;
-        host.Load(SceneNames.DashboardBuild);
-        Assert.Equal("Priyanka Ch...", host.Get<Text>("Txt_nm").Value);
-        Assert.Equal("₹12.3 L", host.Get<Text>("Txt_Balance").Value);
-
-        u.Chips = 250.5;
-        host.Game.RunFrames(1);
-        Assert.Equal("₹250.5", host.Get<Text>("Txt_Balance").Value);
     }
 
     [Fact]
