@@ -44,7 +44,8 @@ public static class Theme
     // Status.
     public static readonly Color Success = Color.Hex("#2FBF71");
     public static readonly Color Error = Color.Hex("#E5484D");
-    public static readonly Color Toast = Color.Hex("#0B0420E8");
+    public static readonly Color Toast = Color.Hex("#2A1464");
+    public static readonly Color ToastBottom = Color.Hex("#170940");
     public static readonly Color InfoStrip = Color.Hex("#4C6EF5");
 
     // Type sizes.

@@ -67,6 +67,17 @@ public sealed class Game : IDisposable
     public Preferences Prefs { get; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Set once the game asked to end (the host leaves its frame loop and exits normally).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("The application was asked to quit.");
+    }
+
     /// <summary>Platform services by type (URL opener, clipboard, network, …), set by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -432,6 +443,7 @@ public sealed class Game : IDisposable
         }
 
         if (_activeDirty) CompactActive();
+        Input.EndFrame();
         FrameEnded?.Invoke();
     }
 
