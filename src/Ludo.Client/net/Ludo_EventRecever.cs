@@ -230,7 +230,7 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
         {
             gs.LastJoinedTurnament_ID = "";
             gs.Game_type = "Turnament";
-            gs.My_COLOR = "blue";
+            gs.My_COLOR = Palette.BlueName;
         }
         Log.Info($"Tournament starts in {time} s.");
         NotYetHandled("LUDO_TOUR_START");

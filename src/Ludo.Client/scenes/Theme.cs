@@ -40,11 +40,6 @@ public static class Theme
     public static readonly Color AccentBottom = Color.Hex("#E08600");
     public static readonly Color Disabled = Color.Hex("#6B6590");
 
-    // Board colours.
-    public static readonly Color LudoBlue = Color.Hex("#2F80ED");
-    public static readonly Color LudoRed = Color.Hex("#EB3B3B");
-    public static readonly Color LudoGreen = Color.Hex("#27AE60");
-    public static readonly Color LudoYellow = Color.Hex("#F2C94C");
 
     // Status.
     public static readonly Color Success = Color.Hex("#2FBF71");

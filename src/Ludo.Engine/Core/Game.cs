@@ -232,15 +232,7 @@ public sealed class Game : IDisposable
     {
         foreach (var child in obj.ChildList.ToArray()) TearDown(child);
         foreach (var c in obj.ComponentList.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
-            if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
-            Deactivate(c);
-            if (c.RoutineCount > 0) Routines.StopAll(c);
-            if (c.InvokeCount > 0) Invokes.Cancel(c, null);
-        }
+            if (!c.IsDestroyed) EndLifecycle(c);
         if (obj.TweenCount > 0) Tweens.KillAll(obj);
         if (Input.Focused is { } f && f.GameObject == obj) Input.ClearFocus();
         obj.IsDestroyed = true;
@@ -251,13 +243,19 @@ public sealed class Game : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed || !c.IsAttached) return;
+        EndLifecycle(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>OnDisable and OnDestroy as due, then the component is dead: no updates, routines or calls by name.</summary>
+    private void EndLifecycle(Component c)
+    {
         if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         Deactivate(c);
         if (c.RoutineCount > 0) Routines.StopAll(c);
         if (c.InvokeCount > 0) Invokes.Cancel(c, null);
-        c.GameObject.RemoveComponent(c);
     }
 
     // ---- lifecycle plumbing ----

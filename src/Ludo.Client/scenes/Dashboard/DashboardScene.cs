@@ -42,7 +42,7 @@ public static partial class DashboardScene
     /// <summary>Soft board-coloured glows behind the cards.</summary>
     private static void BuildBackdrop(GameObject root)
     {
-        Color[] colors = { Theme.LudoRed, Theme.LudoGreen, Theme.LudoYellow, Theme.LudoBlue };
+        Color[] colors = { Palette.Red, Palette.Green, Palette.Yellow, Palette.Blue };
         Vector2[] spots = { new(-260, 300), new(280, 120), new(-240, -260), new(260, -420) };
         for (int i = 0; i < 4; i++)
             LobbyKit.Deco(root, "Glow" + i, spots[i], new Vector2(420, 420), colors[i].WithAlpha(0.10f), shape: ImageShape.Circle);
