@@ -13,11 +13,10 @@ public static class GameEndScreens
 {
     public const string HomePicture = "Playing/Home";
     public const string LostPicture = "Playing/Lost";
-    public const string ConfettiPicture = "Playing/Confetti";
     public const int PanelLayer = Theme.PopupLayer + 5;
     public static readonly Vector2 BoxSize = new(560, 104);
 
-    public static IEnumerable<string> Pictures() => [HomePicture, LostPicture, ConfettiPicture];
+    public static IEnumerable<string> Pictures() => [HomePicture, LostPicture];
 
     public static void Build(GameObject root)
     {
