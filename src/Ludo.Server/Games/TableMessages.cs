@@ -75,7 +75,7 @@ public sealed class TableMessages(
                 return Reply.Fail(TableTexts.PlayingElsewhere);
             // Still waiting: the same kind of table answers with its info again; another kind is given up.
             var current = grains.GetGrain<ITableGrain>(seat.TableId);
-            var again = await current.Sit(order, request);
+            var again = await current.Sit(order, request, open: false);
             if (again.Ok)
                 return Reply.None;
             await current.Leave(userId);
@@ -109,7 +109,7 @@ public sealed class TableMessages(
         if (request is null)
             return Reply.Fail(MessageRouter.SignInFirst);
         string tableId = "cmp-" + Guid.NewGuid().ToString("N")[..16];
-        var answer = await grains.GetGrain<ITableGrain>(tableId).Sit(TableOrder.AgainstComputer(seats.Value), request);
+        var answer = await grains.GetGrain<ITableGrain>(tableId).Sit(TableOrder.AgainstComputer(seats.Value), request, open: true);
         return answer.Ok ? Reply.None : Reply.Fail(answer.Msg);
     }
 
