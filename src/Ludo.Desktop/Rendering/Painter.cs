@@ -147,12 +147,12 @@ internal sealed class Painter
     public void Text(FontFace face, string text, Vector2 topLeft, float size, EColor color)
     {
         var font = face.Font;
-        if (font.Texture.Id == 0) return;
+        if (font.BaseSize == 0) return;
         _rec.UseTexture(font.Texture.Id);
         uint rgba = Pack(color);
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
         float x = topLeft.X;
         foreach (var rune in text.EnumerateRunes())
         {

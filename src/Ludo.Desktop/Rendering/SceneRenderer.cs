@@ -20,7 +20,7 @@ internal sealed class SceneRenderer
 {
     public const string ShineProperty = "_ShineLocation";
 
-    private readonly FontSet _fonts;
+    private FontSet _fonts;
     private readonly TextureStore _textures;
     private readonly Painter _painter;
     private float _sx = 1, _sy = 1;
@@ -44,6 +44,13 @@ internal sealed class SceneRenderer
         _fonts = fonts;
         _textures = textures;
         _painter = painter;
+    }
+
+    /// <summary>Draws with <paramref name="fonts"/> from now on (laid-out labels are measured again).</summary>
+    public void UseFonts(FontSet fonts)
+    {
+        _fonts = fonts;
+        _layouts.Clear();
     }
 
     /// <summary>Canvas units (y up) to render-target pixels (y down).</summary>
