@@ -131,7 +131,7 @@ internal sealed class SocketIoServer : ISocketIoServer
             _byUser.GetOrAdd(newUser, _ => new(StringComparer.Ordinal))[connection.Id] = connection;
     }
 
-    internal async Task DispatchAsync(SocketIoConnection connection, string eventName, JsonNode? argument, CancellationToken ct)
+    internal async Task DispatchAsync(ISocketConnection connection, string eventName, JsonNode? argument, CancellationToken ct)
     {
         if (!_handlers.TryGetValue(eventName, out var handler))
         {
