@@ -101,4 +101,13 @@ public sealed class LudoOptions
 
     /// <summary>Unverified accounts (and their code state) older than this are removed.</summary>
     public int UnverifiedAccountHours { get; set; } = 24;
+
+    /// <summary>Web page origins allowed to call the server (separated by commas); empty: none.</summary>
+    public string AllowedOrigins { get; set; } = "";
+
+    /// <summary>Base address given to clients ("BASE_URL", the socket's host and port, upload links); empty: the listening address.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Simultaneous sockets from one remote address.</summary>
+    public int MaxSocketsPerAddress { get; set; } = 20;
 }

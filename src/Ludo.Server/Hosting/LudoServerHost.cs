@@ -100,6 +100,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         start.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        app.UseCallerGuard();
         app.UseWebSockets();
         MapEndpoints(app);
 
@@ -152,6 +153,7 @@ public sealed class LudoServerHost : IAsyncDisposable
                 MaxPayloadBytes = o.MaxPayloadBytes,
                 ConnectTimeout = TimeSpan.FromMilliseconds(o.ConnectTimeoutMs),
                 MaxConnections = o.MaxConnections,
+                MaxConnectionsPerAddress = o.MaxSocketsPerAddress,
             };
         });
         services.AddSingleton<SocketIoServer>();

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 
@@ -123,7 +124,7 @@ public static class MediaEndpoints
         string name = await store.SaveAsync(caller.User.Id, endpoint, type, kind.Value, bytes, http.RequestAborted);
         log.LogInformation("User {UserId} uploaded a {Type} picture ({Bytes} bytes) to {Endpoint}",
             caller.User.Id, type, bytes.Length, endpoint);
-        return Results.Json(new { image = ConfigEndpoints.BaseUrl(http.Request) + UploadStore.Folder + "/" + name }, JsonText.SerializerOptions);
+        return Results.Json(new { image = http.RequestServices.GetRequiredService<PublicAddress>().BaseUrl + UploadStore.Folder + "/" + name }, JsonText.SerializerOptions);
     }
 
     /// <summary>Document pictures are private: only their owner's session may read them.</summary>

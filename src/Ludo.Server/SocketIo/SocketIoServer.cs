@@ -15,6 +15,7 @@ internal sealed class SocketIoServer : ISocketIoServer
     private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketIoConnection> _joined = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, SocketIoConnection>> _byUser = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
     private int _accepted;
 
     public SocketIoServer(SocketIoOptions options, ILogger<SocketIoServer> log, IHostApplicationLifetime lifetime)
@@ -79,9 +80,17 @@ internal sealed class SocketIoServer : ISocketIoServer
             await RefuseAsync(context, StatusCodes.Status400BadRequest, 3, "Bad request");
             return;
         }
+        string address = AddressKey.Of(context.Connection.RemoteIpAddress);
+        if (!TryTakeAddressSlot(address))
+        {
+            _log.LogDebug("Socket connection refused: {Max} connections already open from {Address}", _options.MaxConnectionsPerAddress, address);
+            await RefuseAsync(context, StatusCodes.Status429TooManyRequests, 3, "Too many connections from this address");
+            return;
+        }
         if (Interlocked.Increment(ref _accepted) > _options.MaxConnections)
         {
             Interlocked.Decrement(ref _accepted);
+            ReleaseAddressSlot(address);
             _log.LogWarning("Socket connection refused: {Max} connections already open", _options.MaxConnections);
             await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, 3, "Server is full");
             return;
@@ -101,6 +110,30 @@ internal sealed class SocketIoServer : ISocketIoServer
         finally
         {
             Interlocked.Decrement(ref _accepted);
+            ReleaseAddressSlot(address);
+        }
+    }
+
+    private bool TryTakeAddressSlot(string address)
+    {
+        lock (_perAddress)
+        {
+            _perAddress.TryGetValue(address, out int open);
+            if (open >= _options.MaxConnectionsPerAddress)
+                return false;
+            _perAddress[address] = open + 1;
+            return true;
+        }
+    }
+
+    private void ReleaseAddressSlot(string address)
+    {
+        lock (_perAddress)
+        {
+            if (_perAddress.TryGetValue(address, out int open) && open > 1)
+                _perAddress[address] = open - 1;
+            else
+                _perAddress.Remove(address);
         }
     }
 
