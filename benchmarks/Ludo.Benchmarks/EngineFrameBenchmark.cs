@@ -127,7 +127,7 @@ public class EngineFrameBenchmark
     private sealed class Blinker : Component
     {
         public bool RealTime;
-        protected internal override void Start() => StartCoroutine(Blink());
+        protected override void Start() => StartCoroutine(Blink());
         private IEnumerator Blink()
         {
             var gameWait = new WaitForSeconds(0.25f);
@@ -144,13 +144,13 @@ public class EngineFrameBenchmark
 
     private sealed class Spinner : Component
     {
-        protected internal override void Update() => GameObject.LocalEulerAngles += new Vector3(0, 0, 90 * Time.DeltaTime);
+        protected override void Update() => GameObject.LocalEulerAngles += new Vector3(0, 0, 90 * Time.DeltaTime);
     }
 
     private sealed class Ticker : Component
     {
         public int Ticks;
-        protected internal override void Start() => InvokeRepeating(nameof(Tick), 0.5f, 0.5f);
+        protected override void Start() => InvokeRepeating(nameof(Tick), 0.5f, 0.5f);
         private void Tick() => Ticks++;
     }
 }

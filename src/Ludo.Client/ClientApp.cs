@@ -2,21 +2,24 @@ using Ludo.Engine;
 
 namespace Ludo.Client;
 
-/// <summary>Puts the client into a game: settings and default platform services, pictures, sounds, templates and the six scenes.</summary>
+/// <summary>
+/// Puts the client into a game: settings and default platform services, then every subsystem's module
+/// (pictures, services, templates, kept and scene objects, reply handlers) and the six scenes.
+/// </summary>
 public static class ClientApp
 {
-    public const int SplaceBuild = 0;
-    public const int LoginBuild = 1;
-    public const int DashboardBuild = 2;
-    public const int MultiPlayBuild = 3;
-    public const int LocalMultiBuild = 4;
-    public const int UiBuild = 5;
+    /// <summary>
+    /// The client's subsystems, in the order their parts are built and registered. A new subsystem adds its
+    /// one module class in its own folder and one line here.
+    /// </summary>
+    public static IReadOnlyList<IClientModule> Modules() =>
+    [
+        new CoreModule(),
+        new NetModule(),
+        new AccountModule(),
+    ];
 
-    /// <summary>Highest effect-clip index ("sfx/0" … "sfx/21") and the music clips ("bg/0" …).</summary>
-    public const int SfxClipCount = 22;
-    public const int MusicClipCount = 1;
-
-    public static void Install(Game game, ClientSettings settings)
+    public static void Install(Game game, ClientSettings settings, IEnumerable<IClientModule>? modules = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(settings);
@@ -26,22 +29,22 @@ public static class ClientApp
         if (game.Services.Get<IDeviceInfo>() == null)
             game.Services.Set<IDeviceInfo>(new SystemDeviceInfo(game.Options.DataDir));
 
-        foreach (var path in ClientPictures.All()) game.Sprites.Register(path);
-        for (int i = 0; i < SfxClipCount; i++) game.Audio.Clip(SfxClip(i));
-        for (int i = 0; i < MusicClipCount; i++) game.Audio.Clip(MusicClip(i));
+        var installed = new ClientModules(modules ?? Modules());
+        game.Services.Set(installed);
+        foreach (var path in installed.Pictures()) game.Sprites.Register(path);
+        installed.Install(game, settings);
 
-        ClientContent.Install(game, settings);
-
-        game.Scenes.Register(SplaceBuild, SplaceScene.SceneName, SplaceScene.Build);
-        game.Scenes.Register(LoginBuild, LoginScene.SceneName, LoginScene.Build);
-        game.Scenes.Register(DashboardBuild, DashboardScene.SceneName, DashboardScene.Build);
-        game.Scenes.Register(MultiPlayBuild, MultiPlayScene.SceneName, MultiPlayScene.Build);
-        game.Scenes.Register(LocalMultiBuild, LocalMultiScene.SceneName, LocalMultiScene.Build);
-        game.Scenes.Register(UiBuild, UiScene.SceneName, UiScene.Build);
+        Register(game, installed, SceneNames.SplaceBuild, SceneNames.Splace, SplaceScene.Build);
+        Register(game, installed, SceneNames.LoginBuild, SceneNames.Login, LoginScene.Build);
+        Register(game, installed, SceneNames.DashboardBuild, SceneNames.Dashboard, DashboardScene.Build);
+        Register(game, installed, SceneNames.MultiPlayBuild, SceneNames.MultiPlay, MultiPlayScene.Build);
+        Register(game, installed, SceneNames.LocalMultiBuild, SceneNames.LocalMulti, LocalMultiScene.Build);
+        Register(game, installed, SceneNames.UiBuild, SceneNames.UI, UiScene.Build);
     }
 
-    public static string SfxClip(int index) => "sfx/" + index;
-    public static string MusicClip(int index) => "bg/" + index;
+    /// <summary>A scene: its builder makes the frame and returns the root; then every module adds its objects.</summary>
+    private static void Register(Game game, ClientModules modules, int build, string name, Func<Game, GameObject> builder) =>
+        game.Scenes.Register(build, name, (_, g) => modules.AddSceneObjects(name, builder(g)));
 
     /// <summary>The base address this build talks to (the override, or the one its server type picks).</summary>
     public static string ServerAddress(ClientSettings settings) => settings.ServerUrlOverride ?? settings.ServerType switch

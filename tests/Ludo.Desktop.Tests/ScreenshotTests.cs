@@ -32,13 +32,13 @@ public class ScreenshotTests(ITestOutputHelper output)
             var settings = new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() };
             ClientApp.Install(game, settings);
             host.PreloadPictures();
-            game.Scenes.LoadSceneNow(ClientApp.SplaceBuild);
+            game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             var driver = new AutomationDriver(game);
 
             Run(host, 1.2f);
             Shot(host, "01-splash");
 
-            game.Scenes.LoadScene(ClientApp.DashboardBuild);
+            game.Scenes.LoadScene(SceneNames.DashboardBuild);
             Run(host, 0.5f);
             Assert.Equal("Dashboard", game.Scenes.ActiveSceneName);
             Settings.Inst!.Open_Setting();
@@ -81,8 +81,7 @@ public class ScreenshotTests(ITestOutputHelper output)
     {
         Assert.Null(VirtualDisplay.Ensure());
         NullAudioDevice.Use();
-        var paths = ClientPictures.All().Concat([
-            "Playing/Tokens/red_token", "Playing/Tokens/green_token", "Playing/Tokens/blue_token", "Playing/Tokens/yellow_token",
+        var paths = new ClientModules(ClientApp.Modules()).Pictures().Concat(Palette.SeatColourNames.Select(ClientPictures.Token)).Concat([
             "Dice/dice1", "Dice/dice2", "Dice/dice3", "Dice/dice4", "Dice/dice5", "Dice/dice6",
             "Emoji/e0", "Emoji/e1", "Emoji/e2", "Emoji/e3", "Emoji/e4", "Emoji/e5",
             "Lobby/Coin", "Lobby/Star", "Lobby/Trophy", "Shop/Offer Banner", "Shop/Gift",

@@ -12,20 +12,20 @@ public sealed class AccountBlocked : Component
 
     public Text? TXTMSG;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         TXTMSG ??= GameObject.FindDeep("TXTMSG")?.GetComponent<Text>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var close = GameObject.FindDeep(CloseButtonName)?.GetComponent<Button>();
         if (close == null) Log.Error($"Blocked-account panel: missing button '{CloseButtonName}'.");
         else close.OnClick.AddListener(Close_BLOCK_SCR);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -8,9 +8,9 @@ public sealed partial class Form_Validation : Component
 {
     public static Form_Validation? Inst { get; private set; }
 
-    protected internal override void Start() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -8,5 +8,5 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class LaunchArrival : Component
 {
-    protected internal override void Start() => PreeLoader.Inst?.Stop_Loader();
+    protected override void Start() => PreeLoader.Inst?.Stop_Loader();
 }

@@ -17,6 +17,7 @@ public sealed class Login_Hendler : Component
     public const int MinNameLength = 5;
     public const int MobileLength = 10;
     public const string OtpScreenName = "OTP_SCR";
+    public const string OtpInfoLabelName = "Txt_OTP_Info";
 
     public static Login_Hendler? Inst { get; set; }
 
@@ -39,7 +40,7 @@ public sealed class Login_Hendler : Component
     private Text? _otpInfo;
     private readonly Dictionary<Graphic, float> _resendAlpha = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         INPUT_NM = FindInput(nameof(INPUT_NM));
@@ -49,10 +50,10 @@ public sealed class Login_Hendler : Component
         Txt_RESEND_OTP_MSG = Game.Find(nameof(Txt_RESEND_OTP_MSG))?.GetComponent<Text>();
         _otpScreen = Game.FindOrLog(OtpScreenName);
         _resend = Game.Find("BTN_RESEND")?.GetComponent<Button>();
-        _otpInfo = Game.Find(LoginCodeScreen.InfoLabelName)?.GetComponent<Text>();
+        _otpInfo = Game.Find(OtpInfoLabelName)?.GetComponent<Text>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         // Nothing is awaited when the sign-in screen opens (after a logout or a refused launch).
@@ -68,7 +69,7 @@ public sealed class Login_Hendler : Component
         INPUT_REF_COD?.OnSubmit.AddListener(_ => Btn_Login_Guest());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -10,7 +10,7 @@ public sealed class LogoutConfirm : Component
     public const string YesButtonName = "Btn_LogOut_Yes";
     public const string NoButtonName = "Btn_LogOut_No";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Bind(Game.Find(OpenButtonName), Btn_LogOut);
         Bind(GameObject.FindDeep(YesButtonName), Log_IN_OUT_YES);

@@ -23,7 +23,7 @@ public partial class Ludo_EventRecever
             prefs.DeleteAll();
             gs.userinfo.Name = "";
             gs.userinfo.MobileNo = "";
-            Game.Scenes.LoadScene(Ludo_LoginProccess.SignInScene);
+            Game.Scenes.LoadScene(SceneNames.LoginBuild);
             return;
         }
 
@@ -61,12 +61,27 @@ public partial class Ludo_EventRecever
             {
                 gs.isCanRejoin = true;
                 PreeLoader.Inst?.Show();
-                Game.Scenes.LoadScene(Ludo_LoginProccess.TableScene);
+                Game.Scenes.LoadScene(SceneNames.MultiPlayBuild);
                 return;
             }
             Alert_MSG.Inst?.Show(MsgTableGone);
         }
         StartCoroutine(LATE_Dashboard());
+    }
+
+    /// <summary>Reply "SIGNUP": the code screen opens, or the refusal is shown.</summary>
+    public void SIGNUP_REPLY(JsonObject data, JsonObject e)
+    {
+        if (data.ReadBool("status"))
+        {
+            // The loader keeps running until the code screen is up.
+            if (Login_Hendler.Inst is { IsAlive: true } login) login.OPEN_OTP_SCREEN();
+            else Log.Warning("SIGNUP: the sign-in screen is gone; the code screen cannot open.");
+            return;
+        }
+        string msg = data.ReadText("msg");
+        PreeLoader.Inst?.Stop_Loader();
+        Alert_MSG.Inst?.Show(msg);
     }
 
     /// <summary>Push "NCC": the account was opened on another device.</summary>
@@ -80,8 +95,8 @@ public partial class Ludo_EventRecever
     public void UD_DATA_SET(JsonObject data)
     {
         string scene = Ludo_GS.Inst?.GetCurrentScene ?? Game.Scenes.ActiveSceneName;
-        if (scene == "Dashboard") UserDataRefresh.RaiseLobby();
-        else if (scene == "Ludo_MultiPlay") UserDataRefresh.RaiseTable(Ludo_GS.Inst?.userinfo.Player_Seat ?? 0);
+        if (scene == SceneNames.Dashboard) UserDataRefresh.RaiseLobby();
+        else if (scene == SceneNames.MultiPlay) UserDataRefresh.RaiseTable(Ludo_GS.Inst?.userinfo.Player_Seat ?? 0);
     }
 
     /// <summary>Reply "VOTP": the one-time code was checked.</summary>

@@ -15,9 +15,6 @@ public sealed class Ludo_LoginProccess : Component
     /// <summary>The session token issued when a one-time code is accepted; sent with every launch.</summary>
     public const string KeySessionToken = "session_token";
 
-    public const int SignInScene = 1;
-    public const int LobbyScene = 2;
-    public const int TableScene = 3;
 
     public static Ludo_LoginProccess? Inst { get; set; }
 
@@ -27,14 +24,14 @@ public sealed class Ludo_LoginProccess : Component
     /// <summary>Whether the once-a-second sign-in check is still waiting to act.</summary>
     public bool IsCheckPending => IsInvoking(nameof(CheckAndLogin));
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         SocketHendler.OnSocketOpenCustomCall += OnGetCallFromSocketOpen;
         InvokeRepeating(nameof(CheckAndLogin), 0f, 1f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         SocketHendler.OnSocketOpenCustomCall -= OnGetCallFromSocketOpen;
         if (Inst == this) Inst = null;
@@ -47,12 +44,12 @@ public sealed class Ludo_LoginProccess : Component
         var socket = SocketHendler.Inst;
         if (socket == null || !socket.IsConnected()) return;
         if (SameAccount_Alert.Inst is { Same_Account_LG: true }) return;
-        if (Ludo_GS.Inst?.GetCurrentScene == "Ludo_Local_Multi") return;
+        if (Ludo_GS.Inst?.GetCurrentScene == SceneNames.LocalMulti) return;
 
         if (Internet_Error_Pop.Inst is { IsAlive: true } netPop) PopupAnim.Set(netPop.GameObject, false);
 
         if (Prefs.GetString(KeyMobileNumber).Length > 0) LoginGuest();
-        else Scenes.LoadScene(SignInScene);
+        else Scenes.LoadScene(SceneNames.LoginBuild);
         CancelInvoke(nameof(CheckAndLogin));
     }
 
@@ -92,7 +89,7 @@ public sealed class Ludo_LoginProccess : Component
             gs.userinfo.MobileNo = "";
         }
         SocketHendler.Inst?.Close();
-        Scenes.LoadScene(SignInScene);
+        Scenes.LoadScene(SceneNames.LoginBuild);
     }
 
     private static void SendLaunch()

@@ -15,20 +15,20 @@ public sealed class SameAccount_Alert : Component
     /// <summary>The notice is showing; the sign-in check waits meanwhile.</summary>
     public bool Same_Account_LG;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         MSG_TEXT ??= GameObject.FindDeep("MSG_TEXT")?.GetComponent<Text>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var ok = GameObject.FindDeep(OkButtonName)?.GetComponent<Button>();
         if (ok == null) Log.Error($"Same-account notice: missing button '{OkButtonName}'.");
         else ok.OnClick.AddListener(OK);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -53,7 +53,7 @@ public sealed class SameAccount_Alert : Component
         var socket = SocketHendler.Inst;
         if (socket != null) socket.isCanSendRLR = false;
         Ludo_GS.Inst?.iTwin_Close(GameObject, 0.3f);
-        Scenes.LoadScene(Ludo_LoginProccess.SignInScene);
+        Scenes.LoadScene(SceneNames.LoginBuild);
         socket?.Close();
     }
 }

@@ -75,7 +75,7 @@ public sealed class Ludo_GS : Component
     public int TurnamentTIMER;
     public JsonObject Banner_Json = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         var window = Game.Services.Get<IAppWindow>();
@@ -90,13 +90,13 @@ public sealed class Ludo_GS : Component
         window?.SetRunInBackground(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Game.Services.Get<IAppWindow>()?.SetTargetFrameRate(60);
         Log.Enabled = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

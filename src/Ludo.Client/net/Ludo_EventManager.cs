@@ -14,10 +14,10 @@ public sealed class Ludo_EventManager : Component
 {
     public static Ludo_EventManager? Inst { get; private set; }
 
-    protected internal override void Awake() => Inst = this;
-    protected internal override void Start() => Inst = this;
+    protected override void Awake() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

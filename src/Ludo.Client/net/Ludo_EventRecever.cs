@@ -12,10 +12,6 @@ namespace Ludo.Client;
 /// </summary>
 public partial class Ludo_EventRecever : Component
 {
-    public const string TableScene = "Ludo_MultiPlay";
-    public const string LobbyScene = "Dashboard";
-    public const int LobbyBuildIndex = 2;
-
     public const string MsgRemoved = "Removed successfully";
     public const string MsgFeedbackSent = "Feedback send successfully";
     public const string MsgTournamentJoined = "Tournament join successfully";
@@ -26,21 +22,19 @@ public partial class Ludo_EventRecever : Component
 
     public static Ludo_EventRecever? Inst { get; private set; }
 
-    /// <summary>One route: the handler gets "data" (an empty object when the message has no object there) and the whole message.</summary>
-    public delegate void Route(Ludo_EventRecever receiver, JsonObject data, JsonObject e);
-
     private bool _subscribed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Inst is { IsAlive: true }) return; // only the first instance subscribes
         Inst = this;
+        _routes = ClientModules.Of(Game).Routes;
         SocketHendler.OnSocketResponse += ReceiveData;
         _subscribed = true;
         // The engine routes a single pointer, so multi-touch input is off for the whole application.
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_subscribed) SocketHendler.OnSocketResponse -= ReceiveData;
         _subscribed = false;
@@ -58,7 +52,7 @@ public partial class Ludo_EventRecever : Component
             return;
         }
 
-        if (Ludo_GS.Inst is { isCanRejoin: true } && Scenes.ActiveSceneName == TableScene)
+        if (Ludo_GS.Inst is { isCanRejoin: true } && Scenes.ActiveSceneName == SceneNames.MultiPlay)
         {
             if (en != "LUDO_REJOIN_GAME" && en != "USER_LOGIN")
             {
@@ -68,7 +62,7 @@ public partial class Ludo_EventRecever : Component
             Log.Info("<Color=green>Event RECV :::</Color>" + en);
         }
 
-        if (!Routes.TryGetValue(en, out var route)) return; // unknown names are ignored
+        if (!Routes.TryGet(en, out var route)) return; // unknown names are ignored
 
         var dataNode = e.TryGetPropertyValue("data", out var d) ? d : null;
         var data = dataNode as JsonObject ?? new JsonObject();
@@ -92,7 +86,7 @@ public partial class Ludo_EventRecever : Component
     {
         PreeLoader.Inst?.Show();
         yield return new WaitForSeconds(2f);
-        Scenes.LoadScene(LobbyBuildIndex);
+        Scenes.LoadScene(SceneNames.DashboardBuild);
     }
 
     // ---- handlers of this component ----
@@ -100,7 +94,7 @@ public partial class Ludo_EventRecever : Component
     /// <summary>"LUDO_BET_COLLECT": in the lobby, the waiting screen flies the entry coins.</summary>
     public void CB_DATA_SET(JsonObject data)
     {
-        if (Scenes.ActiveSceneName != LobbyScene) return;
+        if (Scenes.ActiveSceneName != SceneNames.Dashboard) return;
         var matchMaking = Game.Find("Match_Making");
         if (matchMaking == null) { Log.Warning("LUDO_BET_COLLECT: no \"Match_Making\" object in the lobby."); return; }
         NotYetHandled("LUDO_BET_COLLECT");
@@ -117,67 +111,40 @@ public partial class Ludo_EventRecever : Component
 
     // ---- routing ----
 
-    /// <summary>Names whose feature is not part of this build yet: logged as not handled and dropped.</summary>
-    public static bool IsPending(string en) => PendingNames.Contains(en);
+    /// <summary>The table this dispatcher routes by (the installed modules' routes).</summary>
+    public ReplyRoutes Routes => _routes ??= ClientModules.Of(Game).Routes;
 
-    /// <summary>Every name the dispatcher knows.</summary>
-    public static IReadOnlyCollection<string> KnownNames => Routes.Keys;
+    private ReplyRoutes? _routes;
 
-    internal static void NotYetHandled(string en) => Log.Info($"Reply \"{en}\" is not handled yet in this build; dropped.");
+    internal static void NotYetHandled(string en) => ReplyRoutes.NotYetHandled(en);
 
-    private static readonly HashSet<string> PendingNames = new(StringComparer.Ordinal);
-
-    private static Route Pending(string en)
+    /// <summary>The short replies handled by the dispatcher itself, and the names of features still to come.</summary>
+    internal static void AddOwnRoutes(ReplyRoutes r)
     {
-        PendingNames.Add(en);
-        return (_, _, _) => NotYetHandled(en);
-    }
+        r.Add("AB", static (x, d, _) => x.AB_DATA_SET(d))
+         .Add("ABR", static (x, d, _) => x.ABR_DATA_SET(d))
+         .Add("HBR", static (x, d, _) => x.HBR_DATA_SET(d))
+         .Add("LUDO_BET_COLLECT", static (x, d, _) => x.CB_DATA_SET(d))
+         .Add("GET_NOTIFICATION", static (x, d, e) => x.GET_NOTIFICATION_REPLY(d, e))
+         .Add("VIEW_NOTIFICATION", static (x, _, e) => x.VIEW_NOTIFICATION_REPLY(e))
+         .Add("REMOVE_NOTIFICATION", static (x, _, e) => x.REMOVE_NOTIFICATION_REPLY(e))
+         .Add("GET_BANNERS", static (x, _, e) => x.GET_BANNERS_REPLY(e))
+         .Add("REFER_DETAILS", static (x, d, e) => x.REFER_DETAILS_REPLY(d, e))
+         .Add("ADD_FEEDBACK", static (x, _, e) => x.ADD_FEEDBACK_REPLY(e))
+         .Add("LUDO_TOUR_JOIN", static (x, d, e) => x.LUDO_TOUR_JOIN_REPLY(d, e))
+         .Add("LUDO_TOUR_START", static (x, d, _) => x.LUDO_TOUR_START_REPLY(d))
+         .Add("LUDO_TOUR_FOARCE_END", static (x, d, _) => x.LUDO_TOUR_FOARCE_END_REPLY(d))
+         .Add("DEPOSIT_DETAILS", static (x, d, e) => x.DEPOSIT_DETAILS_REPLY(e))
+         .Add("SUCCESS_PAYMENT_REQUEST", static (x, _, _) => x.SUCCESS_PAYMENT_REQUEST_REPLY())
+         .Add("PLACE_WITHDRAW_REQUEST", static (x, d, _) => x.PLACE_WITHDRAW_REQUEST_REPLY(d))
+         .Add("ACCOUNT_INFO", static (x, d, e) => x.ACCOUNT_INFO_REPLY(d, e))
+         .Add("VERIFY_ACCOUNT", static (x, _, e) => x.VERIFY_ACCOUNT_REPLY(e))
+         .Ignore("CM")
+         .Ignore("LUDO_TOUR_LIST_CLOSE");
 
-    private static readonly Dictionary<string, Route> Routes = BuildRoutes();
-
-    private static Dictionary<string, Route> BuildRoutes()
-    {
-        var r = new Dictionary<string, Route>(StringComparer.Ordinal)
-        {
-            // account
-            ["AppLunchDetails"] = static (x, d, e) => x.SP_DATA_SET(d, e),
-            ["USER_REGISTER"] = static (x, d, e) => x.SP_DATA_SET(d, e),
-            ["NCC"] = static (x, d, _) => x.NCC_DATA_SET(d),
-            ["UD"] = static (x, d, _) => x.UD_DATA_SET(d),
-            ["SIGNUP"] = static (x, d, e) => x.SIGNUP_REPLY(d, e),
-            ["VOTP"] = static (x, d, e) => x.VOTP_DATA_SET(d, e),
-            ["ROTP"] = static (x, d, e) => x.ROTP_DATA_SET(d, e),
-            ["RMN"] = static (x, d, _) => x.RMN_DATA_SET(d),
-
-            // short replies of this component
-            ["AB"] = static (x, d, _) => x.AB_DATA_SET(d),
-            ["ABR"] = static (x, d, _) => x.ABR_DATA_SET(d),
-            ["HBR"] = static (x, d, _) => x.HBR_DATA_SET(d),
-            ["LUDO_BET_COLLECT"] = static (x, d, _) => x.CB_DATA_SET(d),
-            ["GET_NOTIFICATION"] = static (x, d, e) => x.GET_NOTIFICATION_REPLY(d, e),
-            ["VIEW_NOTIFICATION"] = static (x, _, e) => x.VIEW_NOTIFICATION_REPLY(e),
-            ["REMOVE_NOTIFICATION"] = static (x, _, e) => x.REMOVE_NOTIFICATION_REPLY(e),
-            ["GET_BANNERS"] = static (x, _, e) => x.GET_BANNERS_REPLY(e),
-            ["REFER_DETAILS"] = static (x, d, e) => x.REFER_DETAILS_REPLY(d, e),
-            ["ADD_FEEDBACK"] = static (x, _, e) => x.ADD_FEEDBACK_REPLY(e),
-            ["LUDO_TOUR_JOIN"] = static (x, d, e) => x.LUDO_TOUR_JOIN_REPLY(d, e),
-            ["LUDO_TOUR_START"] = static (x, d, _) => x.LUDO_TOUR_START_REPLY(d),
-            ["LUDO_TOUR_FOARCE_END"] = static (x, d, _) => x.LUDO_TOUR_FOARCE_END_REPLY(d),
-            ["DEPOSIT_DETAILS"] = static (x, d, e) => x.DEPOSIT_DETAILS_REPLY(e),
-            ["SUCCESS_PAYMENT_REQUEST"] = static (x, _, _) => x.SUCCESS_PAYMENT_REQUEST_REPLY(),
-            ["PLACE_WITHDRAW_REQUEST"] = static (x, d, _) => x.PLACE_WITHDRAW_REQUEST_REPLY(d),
-            ["ACCOUNT_INFO"] = static (x, d, e) => x.ACCOUNT_INFO_REPLY(d, e),
-            ["VERIFY_ACCOUNT"] = static (x, _, e) => x.VERIFY_ACCOUNT_REPLY(e),
-
-            // ignored on purpose
-            ["CM"] = static (_, _, _) => { },
-            ["LUDO_TOUR_LIST_CLOSE"] = static (_, _, _) => { },
-        };
-
-        // Features that arrive with later parts of the client: lobby, matchmaking, table, tournaments,
-        // wallet, profile and social. Each route is connected when its handler lands.
-        foreach (var en in new[]
-        {
+        // Features of the lobby, matchmaking, table, tournaments, wallet, profile and social subsystems:
+        // known names, dropped until the subsystem's module adds the handler (which replaces the entry).
+        r.Pending(
             "EN", "UPDATED_WALLET", "GET_BET_LISTS", "LEADERBOARD", "OFN", "GGPH",
             "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
             "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
@@ -185,12 +152,7 @@ public partial class Ludo_EventRecever : Component
             "FIRST_WD", "SECOND_WD", "RMT", "RTS", "LUDO_TOUR_LIST", "LUDO_TOUR_CANCEL",
             "WITHDRAW_DETAILS", "PROCESS_DEPOSIT_REQUEST", "GCFP", "AMTA", "GWRL", "CWR",
             "TRANSACTIONS", "GDH", "CS", "GWB", "BCS", "PROFILE_INFO", "AAL", "PA",
-            "GFIT", "FF", "GACM", "GCTH", "GGCH", "PC", "EMJ", "CRMF",
-        })
-        {
-            r.Add(en, Pending(en));
-        }
-        return r;
+            "GFIT", "FF", "GACM", "GCTH", "GGCH", "PC", "EMJ", "CRMF");
     }
 
     // ---- inline replies ----
@@ -201,20 +163,6 @@ public partial class Ludo_EventRecever : Component
 
     /// <summary>"data" as an object, for the replies that keep or hand on the whole of it.</summary>
     private static JsonObject RequireData(JsonObject e) => e.ReadObject("data");
-
-    private void SIGNUP_REPLY(JsonObject data, JsonObject e)
-    {
-        if (data.ReadBool("status"))
-        {
-            // The loader keeps running until the code screen is up.
-            if (Login_Hendler.Inst is { IsAlive: true } login) login.OPEN_OTP_SCREEN();
-            else Log.Warning("SIGNUP: the sign-in screen is gone; the code screen cannot open.");
-            return;
-        }
-        string msg = data.ReadText("msg");
-        StopLoader();
-        Alert(msg);
-    }
 
     private void GET_NOTIFICATION_REPLY(JsonObject data, JsonObject e)
     {

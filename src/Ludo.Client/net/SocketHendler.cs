@@ -15,9 +15,6 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class SocketHendler : Component
 {
-    public const string BootScene = "Splace";
-    public const string TableScene = "Ludo_MultiPlay";
-
     public static SocketHendler? Inst { get; private set; }
 
     /// <summary>Raised once per received "res" message with its parsed object.</summary>
@@ -52,7 +49,7 @@ public sealed class SocketHendler : Component
     /// <summary>Whether the reconnect watcher is running.</summary>
     public bool IsWatching => _watcher is { IsRunning: true };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         isCanSendRLR = false;
@@ -60,7 +57,7 @@ public sealed class SocketHendler : Component
         socket ??= Game.Services.Get<ISocketClientFactory>()?.Create(Game) ?? new SocketIoClient(Game);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
         socket?.Dispose();
@@ -302,10 +299,10 @@ public sealed class SocketHendler : Component
 
     // ---- frame and pause ----
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var scene = Scenes.ActiveSceneName;
-        if (scene == BootScene) return;
+        if (scene == SceneNames.Splace) return;
         var pop = Internet_Error_Pop.Inst;
         if (pop == null || !pop.IsAlive) return;
         if (socketState is SocketState.Close or SocketState.Error)
@@ -318,10 +315,10 @@ public sealed class SocketHendler : Component
         }
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         Log.Info(paused ? "Application paused" : "Application resumed");
-        if (!paused || Scenes.ActiveSceneName != TableScene || !NetworkCheck.IsInternetConnection() || socket == null) return;
+        if (!paused || Scenes.ActiveSceneName != SceneNames.MultiPlay || !NetworkCheck.IsInternetConnection() || socket == null) return;
         PreeLoader.Inst?.Show();
         Log.Info("Game interrupted: the application was paused at the table; the connection is closed and restored on return.");
         isCanSendRLR = true;

@@ -25,7 +25,7 @@ public static class SceneShell
         back.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             SoundManager.Inst?.PlaySFX(0);
-            game.Scenes.LoadScene(ClientApp.DashboardBuild);
+            game.Scenes.LoadScene(SceneNames.DashboardBuild);
         });
         return root;
     }

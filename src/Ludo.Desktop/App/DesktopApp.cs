@@ -147,7 +147,7 @@ public static class DesktopApp
             {
                 ClientApp.Install(game, settings);
                 window?.PreloadPictures();
-                game.Scenes.LoadSceneNow(ClientApp.SplaceBuild);
+                game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
 
                 ScriptRunner? runner = null;
                 if (script != null)

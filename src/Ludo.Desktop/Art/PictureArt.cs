@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client;
 using Ludo.Engine;
 using static Ludo.Desktop.Art.Shapes;
 
@@ -14,24 +15,24 @@ public static class PictureArt
     /// <summary>The paths with their own drawing.</summary>
     public static readonly IReadOnlyList<string> KnownPaths =
     [
-        "Setting/BtnOn", "Setting/BtnOff", "Dashboard/Profile Photo",
-        "Common/Tick", "Common/Cross", "Common/Spinner", "Common/Logo",
+        ClientPictures.SwitchOn, ClientPictures.SwitchOff, ClientPictures.ProfilePhoto,
+        ClientPictures.Tick, ClientPictures.Cross, ClientPictures.Spinner, ClientPictures.Logo,
     ];
 
     private static readonly Color White = new(1, 1, 1);
     private static readonly Color ShadowColor = new(0.05f, 0.02f, 0.12f, 0.35f);
-    public static readonly Color Red = Color.Hex("#E8434F");
-    public static readonly Color Green = Color.Hex("#2DBE6C");
-    public static readonly Color Yellow = Color.Hex("#F7C32E");
-    public static readonly Color Blue = Color.Hex("#2F80ED");
+    public static readonly Color Red = Palette.Red;
+    public static readonly Color Green = Palette.Green;
+    public static readonly Color Yellow = Palette.Yellow;
+    public static readonly Color Blue = Palette.Blue;
     public static readonly Color Gold = Color.Hex("#FFC94A");
     public static readonly Color DeepPurple = Color.Hex("#2A1459");
 
     /// <summary>The pixel size a path is drawn at when the sprite gives none.</summary>
     public static (int Width, int Height) DefaultSize(string path) => path switch
     {
-        "Setting/BtnOn" or "Setting/BtnOff" => (240, 120),
-        "Common/Logo" => (512, 512),
+        ClientPictures.SwitchOn or ClientPictures.SwitchOff => (240, 120),
+        ClientPictures.Logo => (512, 512),
         _ when Lower(path).Contains("bg") || Lower(path).Contains("background") => (360, 640),
         _ => (256, 256),
     };
@@ -48,13 +49,13 @@ public static class PictureArt
         var c = new PixelCanvas(width, height);
         switch (path)
         {
-            case "Setting/BtnOn": Switch(c, on: true); break;
-            case "Setting/BtnOff": Switch(c, on: false); break;
-            case "Dashboard/Profile Photo": Avatar(c, Color.Hex("#7B5CFF"), Color.Hex("#4A2DB8")); break;
-            case "Common/Tick": Tick(c); break;
-            case "Common/Cross": Cross(c); break;
-            case "Common/Spinner": Spinner(c); break;
-            case "Common/Logo": Logo(c); break;
+            case ClientPictures.SwitchOn: Switch(c, on: true); break;
+            case ClientPictures.SwitchOff: Switch(c, on: false); break;
+            case ClientPictures.ProfilePhoto: Avatar(c, Color.Hex("#7B5CFF"), Color.Hex("#4A2DB8")); break;
+            case ClientPictures.Tick: Tick(c); break;
+            case ClientPictures.Cross: Cross(c); break;
+            case ClientPictures.Spinner: Spinner(c); break;
+            case ClientPictures.Logo: Logo(c); break;
             default: ByName(c, path); break;
         }
         return c;
@@ -221,9 +222,12 @@ public static class PictureArt
         return start < end && int.TryParse(s.AsSpan(start, Math.Min(end - start, 6)), out int n) ? n : -1;
     }
 
-    private static Color? ColourFromName(string name) =>
-        name.Contains("red") ? Red : name.Contains("green") ? Green : name.Contains("yellow") ? Yellow
-        : name.Contains("blue") ? Blue : null;
+    private static Color? ColourFromName(string name)
+    {
+        foreach (var colour in Palette.SeatColourNames)
+            if (name.Contains(colour, StringComparison.Ordinal)) return Palette.SeatColour(colour);
+        return null;
+    }
 
     /// <summary>A stable hash (string.GetHashCode changes between runs).</summary>
     private static uint Hash(string s)

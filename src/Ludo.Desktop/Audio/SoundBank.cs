@@ -1,3 +1,4 @@
+using Ludo.Client;
 using Ludo.Engine;
 using static Ludo.Desktop.Audio.Synth;
 
@@ -45,8 +46,8 @@ public static class SoundBank
     /// <summary>Fills every known clip of <paramref name="audio"/> ("sfx/N", "bg/N") with its samples.</summary>
     public static void Install(AudioSystem audio)
     {
-        foreach (int i in EffectIndices) Fill(audio.Clip($"sfx/{i}"), Effect(i)!);
-        foreach (int i in MusicIndices) Fill(audio.Clip($"bg/{i}"), Music(i)!);
+        foreach (int i in EffectIndices) Fill(audio.Clip(SoundClips.Sfx(i)), Effect(i)!);
+        foreach (int i in MusicIndices) Fill(audio.Clip(SoundClips.Music(i)), Music(i)!);
 
         static void Fill(AudioClip clip, float[] samples)
         {

@@ -26,7 +26,7 @@ public sealed class WindowHost : IDisposable
     {
         Game = game;
         _window = new GameWindow(settings ?? new WindowSettings(), assetsDir ?? AssetPaths.Find());
-        var icon = PictureArt.Draw("Common/Logo", 128, 128);
+        var icon = PictureArt.Draw(ClientPictures.Logo, 128, 128);
         _window.SetIcon(icon.ToRgba(), icon.Width, icon.Height);
 
         _audio = RaylibAudio.TryOpen();

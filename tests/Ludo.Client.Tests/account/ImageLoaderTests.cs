@@ -17,7 +17,6 @@ public class ImageLoaderTests
     {
         public Fixture()
         {
-            Host.Game.Services.Set<IHttpService>(Http);
             Host.Game.BuildBatch(() =>
             {
                 var kept = SplaceScene.BuildKeptRoot(Host.Game);
@@ -34,7 +33,7 @@ public class ImageLoaderTests
         }
 
         public ClientTestHost Host { get; } = new();
-        public FakeHttp Http { get; } = new();
+        public FakeHttp Http => Host.Http;
         public GameObject Avatar = null!;
         public GameObject Spinner = null!;
         public IMGLoader Loader = null!;
@@ -50,7 +49,7 @@ public class ImageLoaderTests
         f.Http.Bytes = _ => new HttpResult { Ok = true, Status = 200, Bytes = Png };
         f.Loader.LoadIMG("https://cdn.example/u/7.png", false);
         f.Host.Game.RunFrames(2);
-        Assert.Equal(new[] { "https://cdn.example/u/7.png" }, f.Http.Requests);
+        Assert.Equal(new[] { "https://cdn.example/u/7.png" }, f.Http.Urls);
         Assert.True(f.Loader.isLoaded);
         Assert.Equal(2, f.Icon.Sprite!.Width);
         Assert.False(f.Spinning);
@@ -62,16 +61,16 @@ public class ImageLoaderTests
         using var f = new Fixture();
         f.Http.Bytes = _ => new HttpResult { Ok = true, Status = 200, Bytes = Png };
         f.Loader.LoadIMG("avatars/3.png", false);
-        Assert.Equal("http://pics.example/avatars/3.png", f.Http.Requests.Single());
+        Assert.Equal("http://pics.example/avatars/3.png", f.Http.Urls.Single());
 
         // A plain http address is treated as relative too.
         f.Loader.LoadIMG("http://other.example/a.png", false);
-        Assert.Equal("http://pics.example/http://other.example/a.png", f.Http.Requests.Last());
+        Assert.Equal("http://pics.example/http://other.example/a.png", f.Http.Urls.Last());
 
         f.Host.Network.Online = false;
         f.Http.Requests.Clear();
         f.Loader.LoadIMG("avatars/3.png", false);
-        Assert.Equal("avatars/3.png", f.Http.Requests.Single());
+        Assert.Equal("avatars/3.png", f.Http.Urls.Single());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class LaunchTests
         rig.Boot();
         Assert.True(rig.Game.RunUntil(() => rig.Scene == "Login", 3));
         rig.Step(3);
-        Assert.Empty(rig.Socket.Sent);
+        Assert.Empty(rig.Sent);
         Assert.False(Ludo_LoginProccess.Inst!.IsCheckPending);
     }
 
@@ -41,14 +41,14 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        var launch = rig.Socket.LastSent("AppLunchDetails");
+        var launch = rig.LastSent("AppLunchDetails");
         Assert.NotNull(launch);
         var data = launch!["data"]!.AsObject();
         Assert.Equal("Ravi Kumar", data["user_name"]!.GetValue<string>());
         Assert.Equal("9876543210", data["mobile_number"]!.GetValue<string>());
         Assert.Equal("tok-abc", data["session_token"]!.GetValue<string>());
         Assert.Equal("session_token", data.Last().Key);
-        Assert.Single(rig.Socket.Sent, s => s["en"]!.GetValue<string>() == "AppLunchDetails");
+        Assert.Equal(1, rig.Server.Count("AppLunchDetails"));
         Assert.DoesNotContain(rig.Host.Logs.Lines, l => l.Line.Contains("tok-abc", StringComparison.Ordinal));
     }
 
@@ -58,7 +58,7 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("AppLunchDetails", LaunchData(chips: 100, winnings: 40));
+        rig.Push("AppLunchDetails", LaunchData(chips: 100, winnings: 40));
 
         Assert.Equal("u-17", rig.User.ID);
         Assert.Equal("Ravi K.", rig.User.Name);
@@ -82,7 +82,7 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("AppLunchDetails", LaunchData(table: "t-9", rejoin: true));
+        rig.Push("AppLunchDetails", LaunchData(table: "t-9", rejoin: true));
         rig.Frames(1);
         Assert.Equal("Ludo_MultiPlay", rig.Scene);
         Assert.True(Ludo_GS.Inst!.isCanRejoin);
@@ -96,7 +96,7 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("AppLunchDetails", LaunchData(table: "", rejoin: true));
+        rig.Push("AppLunchDetails", LaunchData(table: "", rejoin: true));
         Assert.Equal("Table not longer available!", rig.Toast);
         Assert.False(Ludo_GS.Inst!.isCanRejoin);
         rig.Step(2.1);
@@ -110,7 +110,7 @@ public class LaunchTests
         rig.Boot();
         rig.Step(1.1);
         rig.Game.Prefs.SetString("BM", "ON");
-        rig.Socket.Push("AppLunchDetails", err: true, msg: "Your session has expired. Please sign in again.");
+        rig.Push("AppLunchDetails", err: true, msg: "Your session has expired. Please sign in again.");
         Assert.Equal("Your session has expired. Please sign in again.", rig.Toast);
         Assert.Empty(rig.Game.Prefs.Snapshot());
         Assert.Equal("", rig.User.MobileNo);
@@ -127,7 +127,7 @@ public class LaunchTests
         rig.Step(1.1);
         var data = LaunchData();
         data.Remove("chips");
-        rig.Socket.Push("AppLunchDetails", data);
+        rig.Push("AppLunchDetails", data);
         Assert.Equal("", rig.User.ID);
         Assert.False(rig.Game.Prefs.HasKey("SOS"));
         rig.Step(3);
@@ -140,12 +140,12 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("AppLunchDetails", LaunchData());
+        rig.Push("AppLunchDetails", LaunchData());
         rig.Step(2.5);
-        Assert.Single(rig.Socket.Sent, s => s["en"]!.GetValue<string>() == "AppLunchDetails");
+        Assert.Equal(1, rig.Server.Count("AppLunchDetails"));
 
         SocketHendler.Inst!.Close();           // the connection drops
-        Assert.True(rig.Game.RunUntil(() => rig.Socket.Sent.Count(s => s["en"]!.GetValue<string>() == "AppLunchDetails") == 2, 8));
+        Assert.True(rig.Game.RunUntil(() => rig.Server.Count("AppLunchDetails") == 2, 8));
         Assert.Contains(rig.Host.Logs.Lines, l => l.Line.Contains("REJOIN AFTER SOCKET OPEN", StringComparison.Ordinal));
     }
 
@@ -155,10 +155,10 @@ public class LaunchTests
         using var rig = new AccountRig(p => { p.SetString("un", "Ravi Kumar"); p.SetString("MobileNumber", "9876543210"); });
         rig.Boot();
         rig.Step(1.1);
-        Assert.Single(rig.Socket.Sent, s => s["en"]!.GetValue<string>() == "AppLunchDetails");
+        Assert.Equal(1, rig.Server.Count("AppLunchDetails"));
 
         SocketHendler.Inst!.Close();           // the reply never came: the connection dropped first
-        Assert.True(rig.Game.RunUntil(() => rig.Socket.Sent.Count(s => s["en"]!.GetValue<string>() == "AppLunchDetails") == 2, 8));
+        Assert.True(rig.Game.RunUntil(() => rig.Server.Count("AppLunchDetails") == 2, 8));
     }
 
     [Fact]
@@ -170,15 +170,15 @@ public class LaunchTests
         SameAccount_Alert.Inst!.Show_Alert("Your account has been logged in on another device.");
         rig.Step(4);
         Assert.True(SocketHendler.Inst!.IsConnected());
-        Assert.Empty(rig.Socket.Sent);
+        Assert.Empty(rig.Sent);
         Assert.True(Ludo_LoginProccess.Inst!.IsCheckPending);
 
         Assert.True(rig.Find("SameAccount_Alert").IsShown);
         Assert.Equal("Your account has been logged in on another device.", rig.Get<Text>("MSG_TEXT").Value);
-        rig.Click("Btn_Same_Account_OK");
+        rig.Tap("Btn_Same_Account_OK");
         rig.Frames(2);
         Assert.Equal("Login", rig.Scene);
-        Assert.Equal(1, rig.Socket.Closes);
+        Assert.Equal(1, rig.Server.Closes);
         Assert.False(SameAccount_Alert.Inst.Same_Account_LG);
         rig.Step(0.5);
         Assert.False(rig.Find("SameAccount_Alert").IsShown);
@@ -190,7 +190,7 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("NCC", new JsonObject { ["msg"] = "Signed in elsewhere." });
+        rig.Push("NCC", new JsonObject { ["msg"] = "Signed in elsewhere." });
         rig.Step(0.4);
         Assert.True(rig.Find("SameAccount_Alert").IsShown);
         Assert.Equal("Signed in elsewhere.", rig.Get<Text>("MSG_TEXT").Value);
@@ -203,27 +203,27 @@ public class LaunchTests
         using var rig = new AccountRig(SignedIn);
         rig.Boot();
         rig.Step(1.1);
-        rig.Socket.Push("AppLunchDetails", LaunchData());
+        rig.Push("AppLunchDetails", LaunchData());
         rig.Step(2.2);
         Assert.Equal("Dashboard", rig.Scene);
         Ludo_LoginProccess.Inst!.ID = "f-1";
 
-        rig.Click("Btn_LogOut");
+        rig.Tap("Btn_LogOut");
         rig.Step(0.4);
         Assert.True(rig.Find("LogInOUT_SC").IsShown);
-        rig.Click("Btn_LogOut_Yes");
+        rig.Tap("Btn_LogOut_Yes");
         rig.Frames(2);
 
         Assert.Equal("Login", rig.Scene);
         Assert.Empty(rig.Game.Prefs.Snapshot());
         Assert.Equal("", Ludo_LoginProccess.Inst.ID);
         Assert.Equal("", rig.User.MobileNo);
-        Assert.Equal(1, rig.Socket.Closes);
+        Assert.Equal(1, rig.Server.Closes);
         Assert.False(rig.Find("PreeLoader").IsShown);
 
         // Reconnecting afterwards does not launch the forgotten account.
         rig.Step(6);
-        Assert.Single(rig.Socket.Sent, s => s["en"]!.GetValue<string>() == "AppLunchDetails");
+        Assert.Equal(1, rig.Server.Count("AppLunchDetails"));
     }
 
     [Fact]
@@ -236,14 +236,14 @@ public class LaunchTests
         Assert.Equal("Your account has been blocked.", rig.Get<Text>("TXTMSG").Value);
 
         rig.Host.Network.Online = false;
-        rig.Click("Btn_Close_Block");
+        rig.Tap("Btn_Close_Block");
         rig.Step(0.3);
         Assert.True(rig.Find("AccountBlocked").IsShown);
         Assert.True(rig.Find("Connection_Error").IsShown);
         Assert.True(rig.Game.Prefs.HasKey("MobileNumber"));
 
         rig.Host.Network.Online = true;
-        rig.Click("Btn_Close_Block");
+        rig.Tap("Btn_Close_Block");
         Assert.False(rig.Find("AccountBlocked").IsShown);
         Assert.Empty(rig.Game.Prefs.Snapshot());
         rig.Frames(2);
@@ -260,12 +260,12 @@ public class LaunchTests
         UserDataRefresh.Lobby += onLobby;
         try
         {
-            rig.Socket.Push("UD");
+            rig.Push("UD");
             Assert.Equal(0, lobby);
             rig.Step(1.1);
-            rig.Socket.Push("AppLunchDetails", LaunchData());
+            rig.Push("AppLunchDetails", LaunchData());
             rig.Step(2.2);
-            rig.Socket.Push("UD");
+            rig.Push("UD");
             Assert.Equal(1, lobby);
         }
         finally { UserDataRefresh.Lobby -= onLobby; }

@@ -35,7 +35,7 @@ public class MaintenanceAndUpdateTests
         using var rig = InMaintenance(600);
         Assert.True(rig.Find("Maintenance").IsShown);
         Assert.Equal("0 : 9 : 59", TimerText(rig));
-        Assert.Equal(0, rig.Socket.Setups);
+        Assert.Equal(0, rig.Server.Setups);
 
         rig.Step(1);
         Assert.Equal("0 : 9 : 58", TimerText(rig));
@@ -44,13 +44,13 @@ public class MaintenanceAndUpdateTests
         rig.Step(1);
         Assert.Equal("0 : 0 : 0", TimerText(rig));
         Assert.True(rig.Find("Maintenance").IsShown);
-        Assert.Equal(0, rig.Socket.Setups);
+        Assert.Equal(0, rig.Server.Setups);
 
         SocketHendler.Inst!.pingMissCounter = 3;
         rig.Step(1);
         Assert.False(rig.Find("Maintenance").IsShown);
         Assert.False(Ludo_Serevr_Config.Inst!._serverConfig.m_Mode);
-        Assert.Equal(1, rig.Socket.Setups);
+        Assert.Equal(1, rig.Server.Setups);
         Assert.Equal(0, SocketHendler.Inst.pingMissCounter);
         Assert.True(rig.Game.RunUntil(() => SocketHendler.Inst.IsConnected(), 5));
     }
@@ -66,9 +66,9 @@ public class MaintenanceAndUpdateTests
         Assert.Equal("0 : 0 : 0", TimerText(rig));
         rig.Step(1);
         Assert.False(rig.Find("Maintenance").IsShown);
-        Assert.Equal(1, rig.Socket.Setups);
+        Assert.Equal(1, rig.Server.Setups);
         rig.Step(600);
-        Assert.Equal(1, rig.Socket.Setups);   // the first countdown never comes back
+        Assert.Equal(1, rig.Server.Setups);   // the first countdown never comes back
     }
 
     [Fact]
@@ -100,9 +100,9 @@ public class MaintenanceAndUpdateTests
         Assert.Equal("New version with exciting features is available, you must upgrade to play this game!", rig.Get<Text>("Msg").Value);
         Assert.False(rig.Find("BTN_Later").ActiveSelf);
         Assert.Equal(new System.Numerics.Vector2(0, -115.1f), rig.Find("BTN_UPDATE").AnchoredPosition);
-        Assert.Equal(0, rig.Socket.Setups);
+        Assert.Equal(0, rig.Server.Setups);
 
-        rig.Click("BTN_UPDATE");
+        rig.Tap("BTN_UPDATE");
         Assert.Equal(new[] { "https://example.com/ludo.apk" }, rig.Host.Urls.Opened);
         Assert.True(rig.Find("VersionUpdate").IsShown);
         Assert.Equal("Splace", rig.Scene);
@@ -127,7 +127,7 @@ public class MaintenanceAndUpdateTests
         Assert.Equal("New Version Available", rig.Get<Text>("Title").Value);
         Assert.Equal("New version with exciting features is available. Download Now!", rig.Get<Text>("Msg").Value);
         Assert.True(rig.Find("BTN_Later").ActiveSelf);
-        rig.Click("BTN_Later");
+        rig.Tap("BTN_Later");
         Assert.False(rig.Find("VersionUpdate").IsShown);
     }
 
@@ -142,7 +142,7 @@ public class MaintenanceAndUpdateTests
         rig.Host.Load(0);
         Ludo_GS.Inst!.userinfo.App_Download_URL = address;
         VersionUpdate.Inst!.Show(false);
-        rig.Click("BTN_UPDATE");
+        rig.Tap("BTN_UPDATE");
         Assert.Empty(rig.Host.Urls.Opened);
         Assert.Equal(VersionUpdate.NoDownloadAddress, rig.Toast);
         Assert.True(rig.Find("VersionUpdate").IsShown);

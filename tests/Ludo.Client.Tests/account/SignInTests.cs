@@ -33,9 +33,9 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, name, mobile);
-        rig.Click("Btn_Login");
+        rig.Tap("Btn_Login");
         Assert.Equal(alert, rig.Toast);
-        Assert.Empty(rig.Socket.Sent);
+        Assert.Empty(rig.Sent);
     }
 
     [Fact]
@@ -44,10 +44,10 @@ public class SignInTests
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
         rig.Host.Network.Online = false;
-        rig.Click("Btn_Login");
+        rig.Tap("Btn_Login");
         rig.Step(0.3);
         Assert.True(rig.Find("Connection_Error").IsShown);
-        Assert.Empty(rig.Socket.Sent);
+        Assert.Empty(rig.Sent);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public class SignInTests
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "98765 4321-0", "FRIEND7");   // the number input keeps digits only
         Assert.Equal("9876543210", rig.Get<InputField>("INPUT_MOBILE_NO").Text);
-        rig.Click("Btn_Login");
+        rig.Tap("Btn_Login");
 
-        var signup = rig.Socket.LastSent("SIGNUP")!["data"]!;
+        var signup = rig.LastSent("SIGNUP")!["data"]!;
         Assert.Equal("Ravi Kumar", signup["user_name"]!.GetValue<string>());
         Assert.Equal("9876543210", signup["mobile_number"]!.GetValue<string>());
         Assert.Equal("FRIEND7", signup["ref_code"]!.GetValue<string>());
@@ -71,8 +71,8 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true, ["msg"] = "OTP sent successfully." });
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = true, ["msg"] = "OTP sent successfully." });
         rig.Step(0.4);
 
         Assert.True(rig.Find("OTP_SCR").IsShown);
@@ -113,8 +113,8 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = false, ["msg"] = "This referral code is not valid." }, err: true, msg: "other");
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = false, ["msg"] = "This referral code is not valid." }, err: true, msg: "other");
         Assert.Equal("This referral code is not valid.", rig.Toast);
         Assert.False(rig.Find("OTP_SCR").IsShown);
     }
@@ -124,25 +124,25 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true });
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = true });
         rig.Step(0.4);
 
-        rig.Click("BTN_VERIFY");
+        rig.Tap("BTN_VERIFY");
         Assert.Equal("Please enter OTP.!", rig.Toast);
-        Assert.Null(rig.Socket.LastSent("VOTP"));
+        Assert.Null(rig.LastSent("VOTP"));
 
         rig.Type("INPUT_OTP", "111111");
-        rig.Click("BTN_VERIFY");
-        var votp = rig.Socket.LastSent("VOTP")!["data"]!;
+        rig.Tap("BTN_VERIFY");
+        var votp = rig.LastSent("VOTP")!["data"]!;
         Assert.Equal("9876543210", votp["mobile_number"]!.GetValue<string>());
         Assert.Equal("111111", votp["otp"]!.GetValue<string>());
         Assert.True(rig.Find("PreeLoader").IsShown);
 
-        rig.Socket.Push("VOTP", new JsonObject { ["code_verify"] = false }, err: true, msg: "Incorrect OTP. 4 attempts left.");
+        rig.Push("VOTP", new JsonObject { ["code_verify"] = false }, err: true, msg: "Incorrect OTP. 4 attempts left.");
         Assert.Equal("Incorrect OTP. 4 attempts left.", rig.Toast);
         Assert.False(rig.Find("PreeLoader").IsShown);
-        Assert.Null(rig.Socket.LastSent("AppLunchDetails"));
+        Assert.Null(rig.LastSent("AppLunchDetails"));
         Assert.DoesNotContain(rig.Host.Logs.Lines, l => l.Line.Contains("111111", StringComparison.Ordinal));
     }
 
@@ -151,15 +151,15 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true });
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = true });
         rig.Step(0.4);
         rig.Type("INPUT_OTP", "246810");
-        rig.Click("BTN_VERIFY");
-        rig.Socket.Push("VOTP", new JsonObject { ["code_verify"] = true, ["session_token"] = "tok-new" }, msg: "OTP verified successfully.");
+        rig.Tap("BTN_VERIFY");
+        rig.Push("VOTP", new JsonObject { ["code_verify"] = true, ["session_token"] = "tok-new" }, msg: "OTP verified successfully.");
 
         Assert.Equal("tok-new", rig.Game.Prefs.GetString("session_token"));
-        var launch = rig.Socket.LastSent("AppLunchDetails")!["data"]!;
+        var launch = rig.LastSent("AppLunchDetails")!["data"]!;
         Assert.Equal("tok-new", launch["session_token"]!.GetValue<string>());
         Assert.Equal("Ravi Kumar", launch["user_name"]!.GetValue<string>());
         Assert.DoesNotContain(rig.Host.Logs.Lines, l => l.Line.Contains("tok-new", StringComparison.Ordinal));
@@ -170,29 +170,27 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true });
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = true });
         rig.Step(0.4);
         rig.Type("INPUT_OTP", "2468");
         // The server refuses a launch that carries no session token.
-        rig.Socket.Responder = req => req["en"]!.GetValue<string>() == "AppLunchDetails"
-            ? ScriptedSocket.Message("AppLunchDetails", err: true, msg: "Your session has expired. Please sign in again.")
-            : null;
+        rig.Server.Answer("AppLunchDetails", err: true, msg: "Your session has expired. Please sign in again.");
 
         SocketHendler.Inst!.Close();           // the connection drops and comes back
-        Assert.True(rig.Game.RunUntil(() => rig.Socket.Connects >= 2 && SocketHendler.Inst.IsConnected(), 8));
+        Assert.True(rig.Game.RunUntil(() => rig.Server.Connects >= 2 && SocketHendler.Inst.IsConnected(), 8));
         rig.Step(3);
 
         // Nothing to resume yet: no launch goes out, so no refusal sends the player back to an empty form.
-        Assert.DoesNotContain("AppLunchDetails", rig.Socket.SentNames);
+        Assert.DoesNotContain("AppLunchDetails", rig.Sent);
         Assert.Equal("Login", rig.Scene);
         Assert.True(rig.Find("OTP_SCR").IsShown);
         Assert.Equal("2468", rig.Get<InputField>("INPUT_OTP").Text);
         Assert.Equal("9876543210", rig.User.MobileNo);
 
         rig.Type("INPUT_OTP", "246810");
-        rig.Click("BTN_VERIFY");
-        Assert.Equal("246810", rig.Socket.LastSent("VOTP")!["data"]!["otp"]!.GetValue<string>());
+        rig.Tap("BTN_VERIFY");
+        Assert.Equal("246810", rig.LastSent("VOTP")!["data"]!["otp"]!.GetValue<string>());
     }
 
     [Theory]
@@ -202,7 +200,7 @@ public class SignInTests
     public void Resend_reply_shows_the_message_only_on_error_or_success(bool err, bool status, string toast)
     {
         using var rig = SignInScreen();
-        rig.Socket.Push("ROTP", new JsonObject { ["status"] = status }, err: err, msg: "OTP sent successfully.");
+        rig.Push("ROTP", new JsonObject { ["status"] = status }, err: err, msg: "OTP sent successfully.");
         Assert.Equal(toast, rig.Toast);
     }
 
@@ -211,25 +209,25 @@ public class SignInTests
     {
         using var rig = SignInScreen();
         Fill(rig, "Ravi Kumar", "9876543210");
-        rig.Click("Btn_Login");
-        rig.Socket.Push("SIGNUP", new JsonObject { ["status"] = true });
+        rig.Tap("Btn_Login");
+        rig.Push("SIGNUP", new JsonObject { ["status"] = true });
         rig.Step(31);
         rig.Type("INPUT_OTP", "1234");
-        rig.Click("BTN_RESEND");
+        rig.Tap("BTN_RESEND");
         Assert.Equal("", rig.Get<InputField>("INPUT_OTP").Text);
         Assert.False(rig.Get<Button>("BTN_RESEND").Interactable);
-        Assert.Equal("9876543210", rig.Socket.LastSent("ROTP")!["data"]!["mobile_number"]!.GetValue<string>());
+        Assert.Equal("9876543210", rig.LastSent("ROTP")!["data"]!["mobile_number"]!.GetValue<string>());
     }
 
     [Fact]
     public void Closing_the_code_screen_clears_the_code_and_leaves_the_countdown_running()
     {
         using var rig = SignInScreen();
-        rig.Socket.Push("RMN");
+        rig.Push("RMN");
         rig.Step(0.4);
         Assert.True(rig.Find("OTP_SCR").IsShown);
         rig.Type("INPUT_OTP", "999");
-        rig.Click("Btn_OTP_close");
+        rig.Tap("Btn_OTP_close");
         rig.Step(0.4);
         Assert.False(rig.Find("OTP_SCR").IsShown);
         Assert.Equal("", rig.Get<InputField>("INPUT_OTP").Text);

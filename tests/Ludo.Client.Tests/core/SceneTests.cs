@@ -43,7 +43,7 @@ public class SceneTests
     {
         using var host = new ClientTestHost();
         host.Network.Online = false;
-        host.Load(ClientApp.SplaceBuild);
+        host.Load(SceneNames.SplaceBuild);
         var gs = Ludo_GS.Inst;
         var sm = SoundManager.Inst;
         Assert.NotNull(gs);
@@ -71,7 +71,7 @@ public class SceneTests
     {
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         foreach (var name in new[] { "PreeLoader", "Alert_MSG", "Transection_Alert", "Info_Alert", "Connection_Error", "Internet_Error_Pop" })
         {
             var o = host.Find(name);
@@ -89,7 +89,7 @@ public class SceneTests
         var u = Ludo_GS.Inst!.userinfo;
         u.Name = "Priyanka Chaturvedi";
         u.Chips = 1234567.89;
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal("Priyanka Ch...", host.Get<Text>("Txt_nm").Value);
         Assert.Equal("₹12.3 L", host.Get<Text>("Txt_Balance").Value);
 
@@ -102,12 +102,12 @@ public class SceneTests
     public void Marker_keeps_its_object_from_its_first_frame_on()
     {
         using var host = new ClientTestHost();
-        host.Load(ClientApp.UiBuild);
+        host.Load(SceneNames.UiBuild);
         var marked = host.Game.CreateObject("Marked");
         marked.AddComponent<DontDestroyee_OnLoad>();
         var plain = host.Game.CreateObject("Plain");
         host.Game.RunFrames(1);
-        host.Load(ClientApp.MultiPlayBuild);
+        host.Load(SceneNames.MultiPlayBuild);
         Assert.False(marked.IsDestroyed);
         Assert.True(plain.IsDestroyed);
         Assert.Same(marked, host.Game.Find("Marked"));
@@ -122,7 +122,7 @@ public class SceneTests
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         host.Load(buildNumber);
-        host.Click("Btn_Back");
+        host.Tap("Btn_Back");
         host.Game.RunFrames(2);
         Assert.Equal("Dashboard", host.Game.Scenes.ActiveSceneName);
     }

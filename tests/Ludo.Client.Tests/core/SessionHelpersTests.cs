@@ -77,7 +77,7 @@ public class SessionHelpersTests
     {
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal("Dashboard", Ludo_GS.Inst!.GetCurrentScene);
         host.Load("ludo_multiplay");
         Assert.Equal("Ludo_MultiPlay", Ludo_GS.Inst!.GetCurrentScene);

@@ -93,7 +93,7 @@ public class SharedPopupTests : IDisposable
         var receipt = Transection_Alert.Inst!;
         receipt.Show("Deposit added", true);
         _host.Step(0.4);
-        _host.Click("Btn_Receipt_OK");
+        _host.Tap("Btn_Receipt_OK");
         _host.Step(0.3);
         Assert.False(receipt.GameObject.IsShown);
         Assert.False(receipt.IsInvoking(nameof(Transection_Alert.Close_Alert)));
@@ -141,7 +141,7 @@ public class SharedPopupTests : IDisposable
         var pop = Internet_Error_Pop.Inst!;
         _host.Network.Online = false;
         pop.Show_Internet_PoP();
-        _host.Click("Btn_Retry");
+        _host.Tap("Btn_Retry");
 
         Assert.False(pop.InternetERROR);
         Assert.False(pop.GameObject.IsShown);
@@ -164,7 +164,7 @@ public class SharedPopupTests : IDisposable
         var pop = Internet_Error_Pop.Inst!;
         _host.Network.Online = false;
         pop.Show_Internet_PoP();
-        _host.Click("Btn_Retry");
+        _host.Tap("Btn_Retry");
 
         _host.Step(4.9);
         Assert.False(pop.GameObject.IsShown);
@@ -178,7 +178,7 @@ public class SharedPopupTests : IDisposable
         Assert.Equal(0, pop.Mcount);
 
         // A second retry starts counting afresh.
-        _host.Click("Btn_Retry");
+        _host.Tap("Btn_Retry");
         _host.Step(1.05);
         Assert.Equal(1, pop.Mcount);
     }
@@ -189,7 +189,7 @@ public class SharedPopupTests : IDisposable
         var pop = Internet_Error_Pop.Inst!;
         _host.Network.Online = false;
         pop.Show_Internet_PoP();
-        _host.Click("Btn_Retry");
+        _host.Tap("Btn_Retry");
         _host.Step(1.5);
         pop.Close_Internet_PoP();
         Assert.True(pop.InternetERROR);

@@ -10,7 +10,7 @@ public class SoundAndSettingsTests
         var host = new ClientTestHost();
         host.BuildCoreObjects();
         beforeLobby?.Invoke(host);
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         return host;
     }
 
@@ -41,16 +41,16 @@ public class SoundAndSettingsTests
     {
         using var host = LobbyHost();
         var sm = SoundManager.Inst!;
-        host.Click("BtnSettings");
+        host.Tap("BtnSettings");
         host.Step(0.4);
 
-        host.Click("Music_ON_OFF");
+        host.Tap("Music_ON_OFF");
         Assert.Equal("OFF", host.Game.Prefs.GetString("BM"));
         Assert.True(sm.BGAudio!.Mute);
         Assert.False(sm.SFXAudio!.Mute);
         Assert.Equal(Settings.OffPicture, Picture(host, "Music_ON_OFF"));
 
-        host.Click("Music_ON_OFF");
+        host.Tap("Music_ON_OFF");
         Assert.Equal("ON", host.Game.Prefs.GetString("BM"));
         Assert.False(sm.BGAudio.Mute);
         Assert.Equal(Settings.OnPicture, Picture(host, "Music_ON_OFF"));
@@ -62,9 +62,9 @@ public class SoundAndSettingsTests
         string dataDir;
         using (var host = LobbyHost())
         {
-            host.Click("BtnSettings");
+            host.Tap("BtnSettings");
             host.Step(0.4);
-            host.Click("Sound_ON_OFF");
+            host.Tap("Sound_ON_OFF");
             var sm = SoundManager.Inst!;
             Assert.Equal("OFF", host.Game.Prefs.GetString("PM"));
             Assert.True(sm.SFXAudio!.Mute && sm.SFX_OHERS!.Mute && sm.SFX_TKMOVE!.Mute);
@@ -86,7 +86,7 @@ public class SoundAndSettingsTests
         Assert.True(sm.BGAudio!.Mute);
         Assert.True(sm.SFXAudio!.Mute);
 
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal(Settings.OffPicture, Picture(host, "Music_ON_OFF"));
         Assert.Equal(Settings.OffPicture, Picture(host, "Sound_ON_OFF"));
         Assert.Equal("OFF", host.Game.Prefs.GetString("BM"));
@@ -96,12 +96,12 @@ public class SoundAndSettingsTests
     public void Game_alert_switch_only_flips_its_picture()
     {
         using var host = LobbyHost();
-        host.Click("BtnSettings");
+        host.Tap("BtnSettings");
         host.Step(0.4);
         var before = host.Game.Prefs.Snapshot();
-        host.Click("GameAlertON_OFF");
+        host.Tap("GameAlertON_OFF");
         Assert.Equal(Settings.OffPicture, Picture(host, "GameAlertON_OFF"));
-        host.Click("GameAlertON_OFF");
+        host.Tap("GameAlertON_OFF");
         Assert.Equal(Settings.OnPicture, Picture(host, "GameAlertON_OFF"));
         Assert.Equal(before, host.Game.Prefs.Snapshot());
     }
@@ -114,23 +114,23 @@ public class SoundAndSettingsTests
         var backend = (SilentAudioBackend)host.Game.Audio.Backend;
         Assert.False(popup.IsShown);
 
-        host.Click("BtnSettings");
+        host.Tap("BtnSettings");
         Assert.Equal("sfx/0", backend.Played[^1].Clip.Name);
         host.Step(0.4);
         Assert.True(popup.IsShown);
 
-        host.Click("Btn_Rules");
+        host.Tap("Btn_Rules");
         host.Step(0.4);
         Assert.True(host.Find("Rules_SCR").IsShown);
         Assert.Contains("six", host.Get<Text>("Txt_Rules").Value.Replace("6", "six"));
-        host.Click("Btn_cl_rules");
+        host.Tap("Btn_cl_rules");
         host.Step(0.4);
         Assert.False(host.Find("Rules_SCR").IsShown);
 
-        host.Click("Btn_Privacy");
+        host.Tap("Btn_Privacy");
         Assert.Equal(new[] { host.Settings.PrivacyPolicyUrl }, host.Urls.Opened);
 
-        host.Click("Btn_cl_setting");
+        host.Tap("Btn_cl_setting");
         host.Step(0.4);
         Assert.False(popup.IsShown);
     }
@@ -141,7 +141,7 @@ public class SoundAndSettingsTests
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         var first = SoundManager.Inst!;
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
 
         var extra = host.Game.CreateObject("SoundManager (scene copy)");
         var second = extra.AddComponent<SoundManager>();
@@ -196,14 +196,14 @@ public class SoundAndSettingsTests
     public void After_all_keys_are_deleted_the_next_lobby_start_stores_both_switches_on_again()
     {
         using var host = LobbyHost();
-        host.Click("BtnSettings");
+        host.Tap("BtnSettings");
         host.Step(0.4);
-        host.Click("Music_ON_OFF");
+        host.Tap("Music_ON_OFF");
         host.Game.Prefs.DeleteAll();
         Assert.False(host.Game.Prefs.HasKey("BM"));
         Assert.False(host.Game.Prefs.HasKey("PM"));
 
-        host.Load(ClientApp.DashboardBuild);
+        host.Load(SceneNames.DashboardBuild);
         Assert.Equal("ON", host.Game.Prefs.GetString("BM"));
         Assert.Equal("ON", host.Game.Prefs.GetString("PM"));
         Assert.False(SoundManager.Inst!.BGAudio!.Mute);

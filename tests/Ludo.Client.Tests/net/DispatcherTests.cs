@@ -19,7 +19,7 @@ public sealed class DispatcherTests : IDisposable
 
     private void Receive(string json)
     {
-        _rig.Socket.ServerSends(json.Replace('\'', '"'));
+        _rig.Server.Send(json.Replace('\'', '"'));
         _rig.Frames(1);
     }
 
@@ -43,7 +43,7 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void The_routing_table_knows_exactly_the_protocol_names_and_drops_the_rest_silently()
     {
-        Assert.Equal(RoutedNames.OrderBy(n => n, StringComparer.Ordinal), Ludo_EventRecever.KnownNames.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(RoutedNames.OrderBy(n => n, StringComparer.Ordinal), Ludo_EventRecever.Inst!.Routes.Names.OrderBy(n => n, StringComparer.Ordinal));
 
         _rig.Logs.Clear();
         Receive("{'en':'NO_SUCH_EVENT','data':{}}");
@@ -56,7 +56,7 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void A_route_whose_feature_is_not_built_yet_logs_and_drops_the_message()
     {
-        Assert.True(Ludo_EventRecever.IsPending("UPDATED_WALLET"));
+        Assert.True(Ludo_EventRecever.Inst!.Routes.IsPending("UPDATED_WALLET"));
         Receive("{'en':'UPDATED_WALLET','data':{'chips':5}}");
         Assert.Contains(_rig.Logs.Lines, l => l.Line == "Reply \"UPDATED_WALLET\" is not handled yet in this build; dropped.");
     }
@@ -143,7 +143,7 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void Sign_up_accepted_opens_the_code_screen()
     {
-        _rig.Host.Load(ClientApp.LoginBuild);
+        _rig.Host.Load(SceneNames.LoginBuild);
         PreeLoader.Inst!.Show();
         Receive("{'en':'SIGNUP','data':{'status':true,'msg':''}}");
         Assert.True(_rig.Find("OTP_SCR").IsShown || _rig.Game.RunUntil(() => _rig.Find("OTP_SCR").IsShown, 1));
@@ -153,7 +153,7 @@ public sealed class DispatcherTests : IDisposable
     public void Rejoin_gate_drops_everything_but_the_rejoin_answer_at_the_table_and_nothing_in_the_lobby()
     {
         Ludo_GS.Inst!.isCanRejoin = true;
-        _rig.Host.Load(ClientApp.MultiPlayBuild);
+        _rig.Host.Load(SceneNames.MultiPlayBuild);
         _rig.Logs.Clear();
         Receive("{'en':'UPDATED_WALLET','data':{'chips':5}}");
         Receive("{'en':'AB','data':{'msg':'shown?'}}");
@@ -168,7 +168,7 @@ public sealed class DispatcherTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"LUDO_REJOIN_GAME\" is not handled"));
         Assert.Equal("", _rig.AlertText);
 
-        _rig.Host.Load(ClientApp.DashboardBuild);
+        _rig.Host.Load(SceneNames.DashboardBuild);
         _rig.Logs.Clear();
         Receive("{'en':'UPDATED_WALLET','data':{'chips':5}}");
         Receive("{'en':'AB','data':{'msg':'shown now'}}");

@@ -30,7 +30,7 @@ public sealed class ReplyFuzzTests
         var (socket, _, _) = rig.AddProtocol();
         rig.Connect(socket);
         var rnd = new Random(Seed);
-        var names = Ludo_EventRecever.KnownNames.Concat(new[] { "USER_LOGIN", "UNKNOWN", "" }).ToArray();
+        var names = Ludo_EventRecever.Inst!.Routes.Names.Concat(new[] { "USER_LOGIN", "UNKNOWN", "" }).ToArray();
 
         for (int i = 0; i < Messages; i++)
         {
@@ -41,7 +41,7 @@ public sealed class ReplyFuzzTests
                 2 => Garbage(rnd),
                 _ => Mutate(Mutate(Valid(rnd, names), rnd), rnd),
             };
-            rig.Socket.ServerSends(text);
+            rig.Server.Send(text);
             if (i % 25 == 0)
             {
                 if (Ludo_GS.Inst != null) Ludo_GS.Inst.isCanRejoin = rnd.Next(3) == 0;
@@ -56,7 +56,7 @@ public sealed class ReplyFuzzTests
         Assert.Same(socket, SocketHendler.Inst);
 
         // Still dispatching normally afterwards.
-        rig.Socket.ServerSends("{\"en\":\"AB\",\"data\":{\"msg\":\"after the storm\"}}");
+        rig.Server.Send("{\"en\":\"AB\",\"data\":{\"msg\":\"after the storm\"}}");
         rig.Frames(1);
         Assert.Equal("after the storm", rig.AlertText);
     }

@@ -15,7 +15,7 @@ public sealed class ServerConfigTests
         public Boot(ClientSettings settings, Func<string, HttpResult> respond)
         {
             Rig = new NetRig(settings);
-            Rig.Http.Respond = respond;
+            Rig.Http.Text = respond;
             Socket = Rig.Add<SocketHendler>();
             Maintenance = Rig.Add<Maintenance>();
             Maintenance.GameObject.LocalScale = Vector3.Zero;
@@ -73,7 +73,7 @@ public sealed class ServerConfigTests
         Assert.Equal("http://dl/app.apk", Ludo_GS.Inst!.userinfo.App_Download_URL);
         Assert.Equal(1.2f, boot.Config._serverConfig.AV);
         Assert.False(boot.UpdateShown); // the same version is not an update
-        Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        Assert.Equal(1, boot.Rig.Server.Setups);
         Assert.Equal(boot.Config.ServerUrl, boot.Rig.Socket.Address);
         boot.Rig.Step(2.1);
         Assert.True(boot.Socket.IsConnected());
@@ -85,7 +85,7 @@ public sealed class ServerConfigTests
     {
         using var boot = new Boot(Local(), _ => FakeHttp.Ok(Reply(extra: ",'versionInfo':{'ver_url':'u','new_version':1.3}")));
         Assert.True(boot.UpdateShown);
-        Assert.Equal(0, boot.Rig.Socket.SetupCount);
+        Assert.Equal(0, boot.Rig.Server.Setups);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class ServerConfigTests
             : FakeHttp.Ok(Reply()));
         Assert.True(boot.MaintenanceShown);
         Assert.InRange(boot.Maintenance.timer, 598, 600);
-        Assert.Equal(0, boot.Rig.Socket.SetupCount);
+        Assert.Equal(0, boot.Rig.Server.Setups);
 
         boot.Rig.Step(10);
         Assert.Equal(1, calls); // online all along: no new request
@@ -111,7 +111,7 @@ public sealed class ServerConfigTests
         Assert.True(boot.Config._serverConfig.m_Mode);
         Assert.Equal(600, boot.Config._serverConfig.removeAfter);
         Assert.InRange(boot.Maintenance.timer, 598, 600);
-        Assert.Equal(0, boot.Rig.Socket.SetupCount);
+        Assert.Equal(0, boot.Rig.Server.Setups);
     }
 
     [Fact]
@@ -125,12 +125,12 @@ public sealed class ServerConfigTests
         boot.Rig.Host.Network.Online = true;
         boot.Rig.Step(3.1);
         Assert.False(boot.Config._serverConfig.m_Mode);
-        Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        Assert.Equal(1, boot.Rig.Server.Setups);
         // The panel goes with the maintenance and its countdown does not start the connection a second time.
         Assert.False(boot.MaintenanceShown);
         boot.Rig.Step(61);
         Assert.False(boot.MaintenanceShown);
-        Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        Assert.Equal(1, boot.Rig.Server.Setups);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class ServerConfigTests
         Assert.InRange(times.Length, 4, 6);
         for (int i = 1; i < times.Length; i++) Assert.True(times[i] - times[i - 1] >= 0.99, "retries must be paced");
         Assert.Contains(boot.Rig.Logs.Lines, l => l.Line == "Error ::connection refused");
-        Assert.Equal(0, boot.Rig.Socket.SetupCount);
+        Assert.Equal(0, boot.Rig.Server.Setups);
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public sealed class ServerConfigTests
         Assert.Contains(boot.Rig.Host.Problems, p => p.StartsWith("Config reply unusable"));
         boot.Rig.Step(1.1);
         Assert.Equal(2, calls);
-        Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        Assert.Equal(1, boot.Rig.Server.Setups);
     }
 
     [Fact]
@@ -171,9 +171,9 @@ public sealed class ServerConfigTests
         using var boot = new Boot(Local(conn: 1), _ => throw new InvalidOperationException("no request expected"));
         Assert.Equal(Ludo_Serevr_Config.ConnectionLocal, boot.Config.connectionTYP);
         boot.Rig.Step(0.4);
-        Assert.Equal(0, boot.Rig.Socket.SetupCount);
+        Assert.Equal(0, boot.Rig.Server.Setups);
         boot.Rig.Step(0.2);
-        Assert.Equal(1, boot.Rig.Socket.SetupCount);
+        Assert.Equal(1, boot.Rig.Server.Setups);
         Assert.Equal("", boot.Rig.Socket.Address);
         Assert.Empty(boot.Rig.Http.Requests);
     }

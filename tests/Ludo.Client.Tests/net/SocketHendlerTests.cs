@@ -19,7 +19,8 @@ public sealed class SocketHendlerTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private FakeSocket Fake => _rig.Socket;
+    private GameServer Server => _rig.Server;
+    private IEnumerable<string> RequestTexts => Server.Requests.Select(r => r.Message.ToJsonString());
 
     [Theory]
     [InlineData(SocketState.None, false)]
@@ -43,17 +44,17 @@ public sealed class SocketHendlerTests : IDisposable
         Assert.Equal(SocketState.None, _socket.socketState);
         double t0 = _rig.Now;
         _socket.Create();
-        Assert.Equal(1, Fake.SetupCount);
+        Assert.Equal(1, Server.Setups);
         _rig.Step(1.9);
-        Assert.Empty(Fake.ConnectTimes);
+        Assert.Empty(Server.ConnectTimes);
         _rig.Step(0.3);
-        Assert.Single(Fake.ConnectTimes);
-        Assert.InRange(Fake.ConnectTimes[0] - t0, 2.0 - Frame, 2.0 + 2 * Frame);
+        Assert.Single(Server.ConnectTimes);
+        Assert.InRange(Server.ConnectTimes[0] - t0, 2.0 - Frame, 2.0 + 2 * Frame);
         Assert.Equal(SocketState.Open, _socket.socketState);
 
         // Every socket event has exactly one subscription, even after a second start.
         _socket.Init();
-        foreach (var name in new[] { "open", "error", "close", "res", "hb" }) Assert.Equal(1, Fake.SubscriptionCount(name));
+        foreach (var name in new[] { "open", "error", "close", "res", "hb" }) Assert.Equal(1, _rig.Socket.SubscriptionCount(name));
     }
 
     [Fact]
@@ -62,10 +63,10 @@ public sealed class SocketHendlerTests : IDisposable
         _rig.Host.Network.Online = false;
         _socket.Create();
         _rig.Step(3.5);
-        Assert.Equal(0, Fake.SetupCount);
+        Assert.Equal(0, Server.Setups);
         _rig.Host.Network.Online = true;
         _rig.Step(1.0);
-        Assert.Equal(1, Fake.SetupCount);
+        Assert.Equal(1, Server.Setups);
         _rig.Step(2.1);
         Assert.True(_socket.IsConnected());
     }
@@ -77,27 +78,27 @@ public sealed class SocketHendlerTests : IDisposable
         _rig.Step(1.0 + Frame); // Init has run
         double init = _rig.Now;
         _rig.Step(6);
-        var first = Assert.Single(Fake.HeartbeatTimes);
+        var first = Assert.Single(Server.HeartbeatTimes);
         Assert.InRange(first - init, 5.0 - 2 * Frame, 5.0 + 2 * Frame);
-        Assert.Equal("{}", Fake.Emitted.Single(e => e.Event == "hb").Json);
+        Assert.Equal("{}", Server.Emitted.Single(e => e.Event == "hb").Json);
 
         // No answers: one miss every 2 s; the fourth (8 s after the first beat) closes.
         _rig.Step(first + 8 - 0.2 - _rig.Now);
         Assert.Equal(3, _socket.pingMissCounter);
-        Assert.Equal(0, Fake.CloseNotices);
+        Assert.Equal(0, Server.Closes);
         _rig.Step(0.4);
         Assert.Equal(4, _socket.pingMissCounter);
-        Assert.Equal(1, Fake.CloseNotices);
+        Assert.Equal(1, Server.Closes);
         Assert.True(Internet_Error_Pop.Inst!.IsOpen);
         _rig.Frames(2);
         Assert.Equal(SocketState.Close, _socket.socketState);
         Assert.Contains(_rig.Logs.Lines, l => l.Line == "<Color=red><<< Ping Time Out >>></Color>");
 
         // Nothing goes out while closed and no reconnection succeeds.
-        Fake.ConnectSucceeds = null;
-        int beats = Fake.HeartbeatTimes.Count();
+        Server.ConnectSucceeds = null;
+        int beats = Server.HeartbeatTimes.Count();
         _rig.Step(6);
-        Assert.Equal(beats, Fake.HeartbeatTimes.Count());
+        Assert.Equal(beats, Server.HeartbeatTimes.Count());
     }
 
     [Fact]
@@ -108,7 +109,7 @@ public sealed class SocketHendlerTests : IDisposable
         Assert.True(_socket.pingMissCounter >= 4);
         Assert.True(Internet_Error_Pop.Inst!.IsOpen);
 
-        Fake.AnswerHeartbeats = true;
+        Server.AnswerHeartbeats = true;
         Assert.True(_rig.Game.RunUntil(() => _socket.pingMissCounter == 0, 10));
         Assert.False(Internet_Error_Pop.Inst!.IsOpen);
         Assert.Equal(SocketState.Running, _socket.socketState);
@@ -117,7 +118,7 @@ public sealed class SocketHendlerTests : IDisposable
     [Fact]
     public void An_answered_heartbeat_leaves_a_waiting_loading_indicator_alone()
     {
-        Fake.AnswerHeartbeats = true;
+        Server.AnswerHeartbeats = true;
         _rig.Connect(_socket);
         _rig.Step(4);
         PreeLoader.Inst!.Show();
@@ -132,11 +133,11 @@ public sealed class SocketHendlerTests : IDisposable
         double t0 = _rig.Now;
         _rig.Connect(_socket); // Init at t0+1: the reconnect check runs at t0+2, t0+4, t0+6, ...
         _rig.Step(t0 + 4.3 - _rig.Now);
-        Fake.ConnectSucceeds = false;
-        Fake.ServerDrops();
+        Server.ConnectSucceeds = false;
+        Server.Drops();
         _rig.Step(t0 + 12.0 - _rig.Now);
 
-        var attempts = Fake.ConnectTimes.Skip(1).Select(t => t - t0).ToArray();
+        var attempts = Server.ConnectTimes.Skip(1).Select(t => t - t0).ToArray();
         Assert.Equal(3, attempts.Length);
         Assert.InRange(attempts[0], 6.5 - Frame, 6.5 + 3 * Frame);
         Assert.InRange(attempts[1] - attempts[0], 2.5 - 2 * Frame, 2.5 + 2 * Frame);
@@ -144,25 +145,25 @@ public sealed class SocketHendlerTests : IDisposable
         Assert.Equal(SocketState.Error, _socket.socketState);
 
         // A second closure while the watcher runs does not start another one.
-        Fake.ConnectSucceeds = true;
+        Server.ConnectSucceeds = true;
         _rig.Step(2.6);
         Assert.True(_socket.IsConnected());
-        int before = Fake.ConnectTimes.Count;
-        Fake.ServerDrops();
+        int before = Server.ConnectTimes.Count;
+        Server.Drops();
         _rig.Step(4);
-        Assert.Equal(before + 1, Fake.ConnectTimes.Count);
+        Assert.Equal(before + 1, Server.ConnectTimes.Count);
     }
 
     [Fact]
     public void A_first_connection_that_fails_is_retried_by_the_watcher()
     {
-        Fake.ConnectSucceeds = false;
+        Server.ConnectSucceeds = false;
         _socket.Create();
         _rig.Step(2.2);
         Assert.Equal(SocketState.Error, _socket.socketState);
-        Fake.ConnectSucceeds = true;
+        Server.ConnectSucceeds = true;
         Assert.True(_rig.Game.RunUntil(() => _socket.IsConnected(), 4));
-        Assert.Equal(2, Fake.ConnectTimes.Count);
+        Assert.Equal(2, Server.ConnectTimes.Count);
     }
 
     [Fact]
@@ -172,14 +173,14 @@ public sealed class SocketHendlerTests : IDisposable
         _rig.Frames();
         _rig.Connect(_socket);
         config._serverConfig.m_Mode = true;
-        Fake.ServerDrops();
+        Server.Drops();
         _rig.Step(10);
-        Assert.Single(Fake.ConnectTimes);
+        Assert.Single(Server.ConnectTimes);
         Assert.Equal(SocketState.Close, _socket.socketState);
 
         config._serverConfig.m_Mode = false;
         _rig.Step(1.6);
-        Assert.Equal(2, Fake.ConnectTimes.Count);
+        Assert.Equal(2, Server.ConnectTimes.Count);
         Assert.True(_socket.IsConnected());
     }
 
@@ -196,7 +197,7 @@ public sealed class SocketHendlerTests : IDisposable
             Assert.False(_socket.isCanSendRLR);
             for (int i = 1; i <= 2; i++)
             {
-                Fake.ServerDrops();
+                Server.Drops();
                 _rig.Frames(1);
                 Assert.False(_socket.IsConnected());
                 Assert.True(_rig.Game.RunUntil(() => _socket.IsConnected(), 6));
@@ -210,19 +211,19 @@ public sealed class SocketHendlerTests : IDisposable
     public void Pausing_at_the_online_table_closes_the_socket_and_in_the_lobby_does_not()
     {
         _rig.Connect(_socket);
-        _rig.Host.Load(ClientApp.DashboardBuild);
+        _rig.Host.Load(SceneNames.DashboardBuild);
         _rig.Game.SetPaused(true);
         _rig.Game.SetPaused(false);
         _rig.Frames(2);
-        Assert.Equal(0, Fake.CloseNotices);
+        Assert.Equal(0, Server.Closes);
         Assert.True(_socket.IsConnected());
 
-        _rig.Host.Load(ClientApp.MultiPlayBuild);
+        _rig.Host.Load(SceneNames.MultiPlayBuild);
         _rig.Game.SetPaused(true);
-        Assert.Equal(1, Fake.CloseNotices);
+        Assert.Equal(1, Server.Closes);
         Assert.True(_socket.isCanSendRLR);
         Assert.True(PreeLoader.Inst!.IsOpen);
-        Assert.Equal("", Fake.SessionId);
+        Assert.Equal("", _rig.Socket.SessionId);
         _rig.Frames(2);
         Assert.Equal(SocketState.Close, _socket.socketState);
 
@@ -249,13 +250,13 @@ public sealed class SocketHendlerTests : IDisposable
         try
         {
             _socket.SendData(new System.Text.Json.Nodes.JsonObject { ["en"] = "PROFILE_INFO", ["data"] = "" });
-            Assert.Equal("{\"en\":\"PROFILE_INFO\",\"data\":\"\"}", Assert.Single(Fake.Requests));
+            Assert.Equal("{\"en\":\"PROFILE_INFO\",\"data\":\"\"}", Assert.Single(RequestTexts));
             Assert.Contains(_rig.Logs.Lines, l => l.Line.StartsWith("<color=blue>SEND : </color> : {\"en\":\"PROFILE_INFO\",\"data\":\"\"} Time => "));
 
-            Fake.ServerSends("{\"en\":\"UD\",\"data\":{}}");
-            Fake.ServerSends("\"{\"en\":\"UD\",\"data\":{\"a\":1}}\""); // wrapped in quotes: trimmed
-            Fake.ServerSends("not json");
-            Fake.ServerSends("[1,2]");
+            Server.Send("{\"en\":\"UD\",\"data\":{}}");
+            Server.Send("\"{\"en\":\"UD\",\"data\":{\"a\":1}}\""); // wrapped in quotes: trimmed
+            Server.Send("not json");
+            Server.Send("[1,2]");
             _rig.Frames(1);
             Assert.Equal(new[] { "{\"en\":\"UD\",\"data\":{}}", "{\"en\":\"UD\",\"data\":{\"a\":1}}" }, got);
             Assert.Equal(SocketState.Running, _socket.socketState);
@@ -279,11 +280,11 @@ public sealed class SocketHendlerTests : IDisposable
             ["en"] = "AppLunchDetails",
             ["data"] = new System.Text.Json.Nodes.JsonObject { ["mobile_number"] = "9876543210", ["session_token"] = "st-secret-1" },
         });
-        Fake.ServerSends("{\"en\":\"VOTP\",\"data\":{\"code_verify\":true,\"session_token\":\"st-secret-2\",\"otp\":\"482913\"},\"err\":false}");
+        Server.Send("{\"en\":\"VOTP\",\"data\":{\"code_verify\":true,\"session_token\":\"st-secret-2\",\"otp\":\"482913\"},\"err\":false}");
         _rig.Frames(1);
 
-        Assert.Contains("\"otp\":\"482913\"", Fake.Requests.First()); // the wire carries it
-        Assert.Contains("st-secret-1", Fake.Requests.Last());
+        Assert.Contains("\"otp\":\"482913\"", RequestTexts.First()); // the wire carries it
+        Assert.Contains("st-secret-1", RequestTexts.Last());
         var all = string.Join("\n", _rig.Logs.Lines.Select(l => l.Line));
         Assert.DoesNotContain("482913", all);
         Assert.DoesNotContain("st-secret", all);

@@ -105,8 +105,11 @@ public sealed class SocketIoConformanceTests
     public void Connects_to_the_composed_address_exchanges_req_res_and_hb_and_reconnects_after_a_server_drop()
     {
         using var server = new NodeServer();
-        using var host = new ClientTestHost(new ClientSettings { ServerUrlOverride = server.BaseUrl, Version = 1.0f });
+        using var host = new ClientTestHost(new ClientSettings { ServerUrlOverride = server.BaseUrl, Version = 1.0f }, install: false);
         var game = host.Game;
+        game.Services.Set<IHttpService>(new HttpClientService());
+        game.Services.Set<ISocketClientFactory>(new SocketIoClientFactory());
+        host.Install();
         var kept = host.BuildCoreObjects();
         Ludo_Serevr_Config? config = null;
         SocketHendler? socket = null;

@@ -22,9 +22,9 @@ public sealed class HeadlessClient : IDisposable
         Log.AddSink(Logs);
         Game = new Game(new GameOptions { DataDir = dataDir });
         Settings = new ClientSettings { ServerUrlOverride = serverBase, Version = version };
-        Game.Services.Set<INetworkStatus>(new AlwaysOnline());
+        Game.Services.Set<INetworkStatus>(new FakeNetworkStatus());
         Game.Services.Set<IUrlOpener>(Urls);
-        Game.Services.Set<IDeviceInfo>(new FixedDevice(deviceId));
+        Game.Services.Set<IDeviceInfo>(new FakeDeviceInfo { UniqueId = deviceId, Model = "E2E Phone" });
         Game.Services.Set<IHttpService>(Http);
         ClientApp.Install(Game, Settings);
         Driver = new AutomationDriver(Game);
@@ -37,7 +37,7 @@ public sealed class HeadlessClient : IDisposable
     public ClientSettings Settings { get; }
     public MemoryLogSink Logs { get; }
     public AutomationDriver Driver { get; }
-    public RecordingOpener Urls { get; } = new();
+    public RecordingUrlOpener Urls { get; } = new();
     public HttpClientService Http { get; } = new(TimeSpan.FromSeconds(10));
     public string Scene => Game.Scenes.ActiveSceneName;
 
@@ -61,18 +61,23 @@ public sealed class HeadlessClient : IDisposable
 
     public void RunFor(double seconds) => RunUntil(() => false, seconds);
 
-    public void WaitScene(string name, double seconds = 15) =>
-        Assert.True(RunUntil(() => Scene == name, seconds), $"scene '{name}' did not load within {seconds} s (active: '{Scene}').{Tail()}");
+    /// <summary>Steps until <paramref name="condition"/> holds; otherwise fails naming the wait, the scene and the log tail.</summary>
+    public void Until(string what, Func<bool> condition, double seconds = 15)
+    {
+        if (!RunUntil(condition, seconds)) throw StepFailedException.For($"Waited {seconds:0.###} s for \"{what}\" in vain.", Game, Logs);
+    }
 
-    public void WaitShown(string name, double seconds = 15) =>
-        Assert.True(RunUntil(() => Driver.IsShown(name), seconds), $"'{name}' was not shown within {seconds} s in '{Scene}'.{Tail()}");
+    public void WaitScene(string name, double seconds = 15) => Until($"scene '{name}'", () => Scene == name, seconds);
+
+    public void WaitShown(string name, double seconds = 15) => Until($"'{name}' shown", () => Driver.IsShown(name), seconds);
 
     /// <summary>Waits until the object is shown and its opening animation has finished, then clicks it.</summary>
     public void Click(string name)
     {
         WaitShown(name);
         RunFor(0.4);
-        Driver.Click(name);
+        try { Driver.Click(name); }
+        catch (AutomationException ex) { throw StepFailedException.For($"Tap on '{name}' failed: {ex.Message}.", Game, Logs); }
         Frame();
     }
 
@@ -80,7 +85,8 @@ public sealed class HeadlessClient : IDisposable
     {
         WaitShown(name);
         RunFor(0.4);
-        Driver.Type(name, text);
+        try { Driver.Type(name, text); }
+        catch (AutomationException ex) { throw StepFailedException.For($"Typing into '{name}' failed: {ex.Message}.", Game, Logs); }
         Frame();
     }
 
@@ -111,8 +117,6 @@ public sealed class HeadlessClient : IDisposable
         Replies.Add((en, (JsonObject)e.DeepClone(), Game.Time.Time));
     }
 
-    private string Tail() => "\nlast log lines:\n" + string.Join("\n", Logs.Lines.TakeLast(25).Select(l => l.Line));
-
     public void Dispose()
     {
         SocketHendler.OnSocketResponse -= OnReply;
@@ -120,19 +124,4 @@ public sealed class HeadlessClient : IDisposable
         Http.Dispose();
         Log.RemoveSink(Logs);
     }
-
-    private sealed class AlwaysOnline : INetworkStatus { public bool IsReachable => true; }
-
-    private sealed class FixedDevice(string id) : IDeviceInfo
-    {
-        public string UniqueId => id;
-        public string Model => "E2E Phone";
-        public string DeviceTypeName => "Handheld";
-    }
-}
-
-public sealed class RecordingOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
 }

@@ -64,7 +64,7 @@ public sealed class Ludo_Serevr_Config : Component
     /// <summary>Whether a configuration pass is running.</summary>
     public bool IsCheckingConfig => _configPass is { IsRunning: true };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         if (Game.Services.Get<ClientSettings>() is { } settings) ApplySettings(settings);
@@ -72,14 +72,14 @@ public sealed class Ludo_Serevr_Config : Component
         connectionTYP = connType == ConnectionType.Websocket ? ConnectionLocal : ConnectionDev;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _serverConfig = new ServerConfig();
         _configPass = StartCoroutine(CheckHTTPCall());
         _watcher = StartCoroutine(CheckMaintanenceMode());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -7,9 +7,9 @@ public sealed class Splace : Component
 {
     public static Splace? Inst { get; private set; }
 
-    protected internal override void Start() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -36,7 +36,7 @@ public abstract class ShineSweep : Component
 
     protected int NextDelay() => Random.Next(DelayRange.Min, DelayRange.Max + 1);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         av = 0f;
         var image = GetComponent<Image>();
@@ -53,7 +53,7 @@ public abstract class ShineSweep : Component
         Invoke(nameof(Shine_Start), NextDelay());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!shine) return;
         mat?.SetFloat(ShineProperty, av);

@@ -28,7 +28,7 @@ public sealed class IMGLoader : Component
     /// <summary>The address of the last load started (after resolution); for diagnostics and tests.</summary>
     public string LastAddress { get; private set; } = "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         icon = GetComponent<Image>();
         var first = GameObject.Children.Count > 0 ? GameObject.Children[0] : null;
@@ -58,12 +58,12 @@ public sealed class IMGLoader : Component
         if (preloader != null) preloader.Enabled = show;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopAllCoroutines();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (preloader is { Enabled: true } && _rectLoader != null)
         {

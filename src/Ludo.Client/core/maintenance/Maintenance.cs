@@ -22,13 +22,13 @@ public sealed class Maintenance : Component
 
     private Coroutine? _countdown;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         Txt_MM_Timeer = GameObject.FindDeep(TimerObjectName)?.GetComponent<Text>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         if (Txt_MM_Timeer == null)
@@ -38,7 +38,7 @@ public sealed class Maintenance : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }
@@ -84,7 +84,7 @@ public sealed class Maintenance : Component
         GameObject.LocalScale = Vector3.Zero;
         if (_countdown != null) StopCoroutine(_countdown);
         _countdown = null;
-        Scenes.LoadScene("UI");
+        Scenes.LoadScene(SceneNames.UI);
     }
 
     /// <summary>The boot screen's status line beneath the panel says why the boot waits.</summary>

@@ -21,7 +21,7 @@ public sealed class VersionUpdate : Component
     /// <summary>The later button's rectangle (deactivated for a mandatory update).</summary>
     public GameObject? laterBtn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         Title ??= GameObject.FindDeep("Title")?.GetComponent<Text>();
@@ -39,7 +39,7 @@ public sealed class VersionUpdate : Component
         button.OnClick.AddListener(handler);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

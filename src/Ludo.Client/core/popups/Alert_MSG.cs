@@ -9,10 +9,10 @@ public sealed class Alert_MSG : Component
 
     public const float ShowSeconds = 2.5f;
 
-    protected internal override void Awake() => Inst = this;
-    protected internal override void Start() => Inst = this;
+    protected override void Awake() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

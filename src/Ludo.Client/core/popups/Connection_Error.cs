@@ -7,10 +7,10 @@ public sealed class Connection_Error : Component
 {
     public static Connection_Error? Inst;
 
-    protected internal override void Awake() => Inst = this;
-    protected internal override void Start() => Inst = this;
+    protected override void Awake() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

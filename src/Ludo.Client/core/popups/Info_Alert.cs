@@ -19,10 +19,10 @@ public sealed class Info_Alert : Component
     /// <summary>Where the strip sits while hidden.</summary>
     public GameObject? desti;
 
-    protected internal override void Awake() => Inst = this;
-    protected internal override void Start() => Inst = this;
+    protected override void Awake() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -21,16 +21,16 @@ public sealed class Internet_Error_Pop : Component
     /// <summary>True except while a retry runs: the popup may then be shown automatically.</summary>
     public bool InternetERROR = true;
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         var retry = GameObject.FindOrLog("Btn_Retry")?.GetComponent<Button>();
         retry?.OnClick.AddListener(BTN_Retry);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

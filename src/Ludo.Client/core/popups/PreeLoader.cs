@@ -22,7 +22,7 @@ public sealed class PreeLoader : Component
     /// <summary>The spinning animation, running only while the indicator shows.</summary>
     public Component? LoaderAnim;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         _rectLoader = GameObject.FindOrLog("PreeLogo");
@@ -31,9 +31,9 @@ public sealed class PreeLoader : Component
         if (LoaderAnim != null && !IsOpen) LoaderAnim.Enabled = false;
     }
 
-    protected internal override void Start() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -5,7 +5,7 @@ namespace Ludo.Client;
 /// <summary>Marks its object to survive scene loads on its first frame.</summary>
 public sealed class DontDestroyee_OnLoad : Component
 {
-    protected internal override void Start() => Scenes.DontDestroyOnLoad(GameObject);
+    protected override void Start() => Scenes.DontDestroyOnLoad(GameObject);
 }
 
 /// <summary>Destroys the object it sits on when asked.</summary>
@@ -20,9 +20,9 @@ public sealed class Rotate : Component
     public const float DegreesPerSecond = 100f;
     private System.Numerics.Vector3 _angles;
 
-    protected internal override void Start() => _angles = GameObject.LocalEulerAngles;
+    protected override void Start() => _angles = GameObject.LocalEulerAngles;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _angles.Y += DegreesPerSecond * Time.DeltaTime;
         if (_angles.Y >= 360f) _angles.Y -= 360f;
@@ -35,7 +35,7 @@ public sealed class LoaderSpin : Component
 {
     public float DegreesPerSecond = 300f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var a = GameObject.LocalEulerAngles;
         a.Z -= DegreesPerSecond * Time.UnscaledDeltaTime;
@@ -70,10 +70,10 @@ public sealed class SpinnerHenndler : Component
 {
     public static SpinnerHenndler? Inst;
 
-    protected internal override void Awake() => Inst = this;
-    protected internal override void Start() => Inst = this;
+    protected override void Awake() => Inst = this;
+    protected override void Start() => Inst = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -14,9 +14,9 @@ public sealed class Transection_Alert : Component
     public Sprite? Right_IMG;
     public Sprite? Wrong_IMG;
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         var close = GameObject.FindOrLog("Btn_Receipt_OK")?.GetComponent<Button>();
@@ -27,7 +27,7 @@ public sealed class Transection_Alert : Component
         });
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

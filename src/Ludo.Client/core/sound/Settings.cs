@@ -18,9 +18,9 @@ public sealed class Settings : Component
     public Image? GameAlertButton;
     public GameObject? Rules_SCR;
 
-    protected internal override void Awake() => Inst = this;
+    protected override void Awake() => Inst = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Inst = this;
         Bind("BtnSettings", Open_Setting);
@@ -53,7 +53,7 @@ public sealed class Settings : Component
         Saved_Setting_Load();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -18,7 +18,7 @@ public sealed class SoundManager : Component
     public AudioSource? SFX_OHERS;
     public AudioSource? SFX_TKMOVE;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Inst != null && Inst != this && Inst.IsAlive)
         {
@@ -34,7 +34,7 @@ public sealed class SoundManager : Component
         ApplyStoredSwitches();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Inst == this) Inst = null;
     }

@@ -9,8 +9,6 @@ namespace Ludo.Client;
 /// </summary>
 public static class LoginCodeScreen
 {
-    public const string InfoLabelName = "Txt_OTP_Info";
-
     public static GameObject Build(GameObject root)
     {
         var popup = UiKit.Popup(root, Login_Hendler.OtpScreenName, "VERIFY OTP", new Vector2(640, 720), out var card);
@@ -22,7 +20,7 @@ public static class LoginCodeScreen
 
         UiKit.CloseButton(card, "Btn_OTP_close");
 
-        UiKit.Label(card, InfoLabelName, "Enter the code we sent you by SMS", new Vector2(0, 206), new Vector2(560, 80),
+        UiKit.Label(card, Login_Hendler.OtpInfoLabelName, "Enter the code we sent you by SMS", new Vector2(0, 206), new Vector2(560, 80),
             Theme.BodySize, Theme.TextSecondary);
 
         var input = UiKit.Input(card, nameof(Login_Hendler.INPUT_OTP), "Enter OTP", new Vector2(0, 96), new Vector2(440, 100),

@@ -9,11 +9,8 @@ namespace Ludo.Client;
 /// </summary>
 public static class LoginScene
 {
-    public const string SceneName = "Login";
-    public const int BuildNumber = 1;
-
     /// <summary>Builds the scene's objects; registered with the scene manager by the client's installer.</summary>
-    public static void Build(Scene scene, Game game)
+    public static GameObject Build(Game game)
     {
         var root = UiKit.Root(game, "Login_Canvas");
         UiKit.Background(root);
@@ -23,13 +20,14 @@ public static class LoginScene
         Footer(root);
         LoginCodeScreen.Build(root);
         root.AddComponent<Login_Hendler>();
+        return root;
     }
 
     private static void Decorations(GameObject root)
     {
         // Soft glows in two corners and a row of the four token colours under the logo.
-        var glowA = UiKit.Panel(root, "Glow_Top", new Vector2(290, 560), new Vector2(420, 420), Theme.LudoBlue with { A = 0.10f }, shape: ImageShape.Circle);
-        var glowB = UiKit.Panel(root, "Glow_Bottom", new Vector2(-300, -560), new Vector2(460, 460), Theme.LudoRed with { A = 0.08f }, shape: ImageShape.Circle);
+        var glowA = UiKit.Panel(root, "Glow_Top", new Vector2(290, 560), new Vector2(420, 420), Palette.Blue with { A = 0.10f }, shape: ImageShape.Circle);
+        var glowB = UiKit.Panel(root, "Glow_Bottom", new Vector2(-300, -560), new Vector2(460, 460), Palette.Red with { A = 0.08f }, shape: ImageShape.Circle);
         glowA.GetComponent<Image>()!.RaycastTarget = false;
         glowB.GetComponent<Image>()!.RaycastTarget = false;
     }
@@ -37,7 +35,7 @@ public static class LoginScene
     private static void Header(GameObject root)
     {
         UiKit.Picture(root, "Logo", ClientPictures.Logo, new Vector2(0, 440), new Vector2(300, 240));
-        var colours = new[] { Theme.LudoRed, Theme.LudoGreen, Theme.LudoYellow, Theme.LudoBlue };
+        var colours = new[] { Palette.Red, Palette.Green, Palette.Yellow, Palette.Blue };
         for (int i = 0; i < colours.Length; i++)
         {
             var dot = UiKit.Panel(root, "Token_" + i, new Vector2(-72 + i * 48, 296), new Vector2(26, 26), colours[i], shape: ImageShape.Circle,

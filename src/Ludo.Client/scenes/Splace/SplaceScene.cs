@@ -5,24 +5,21 @@ namespace Ludo.Client;
 
 /// <summary>
 /// The boot scene "Splace": the splash screen, and the kept root "GameManager" holding the process-wide
-/// objects (session, sound, shared popups, and the start-up, socket and sign-in objects added by their owners).
+/// objects (session, sound, shared popups, and what every module keeps for the run).
 /// </summary>
-public static partial class SplaceScene
+public static class SplaceScene
 {
-    public const string SceneName = "Splace";
     public const string KeptRootName = "GameManager";
     public const string AppTitle = "Ludo Arena";
 
-    static partial void AddNetObjects(GameObject kept, Game game);
-    static partial void AddAccountObjects(GameObject kept, Game game);
-
-    public static void Build(Scene scene, Game game)
+    /// <summary>The splash screen; the first time, also the kept root with every module's kept objects.</summary>
+    public static GameObject Build(Game game)
     {
-        BuildSplash(game);
-        if (game.Find(KeptRootName) is { } existing && game.KeptRoots.Contains(existing)) return; // back at the boot scene: keep the first set
-        var kept = BuildKeptRoot(game);
-        AddNetObjects(kept, game);
-        AddAccountObjects(kept, game);
+        var splash = BuildSplash(game);
+        // Back at the boot scene the first set of kept objects stays.
+        if (game.Find(KeptRootName) is not { } existing || !game.KeptRoots.Contains(existing))
+            ClientModules.Of(game).AddKeptObjects(BuildKeptRoot(game));
+        return splash;
     }
 
     /// <summary>The process-wide objects: session, sound and the shared popups, kept across scene loads.</summary>
@@ -48,8 +45,8 @@ public static partial class SplaceScene
         var game = parent.Game;
         var holder = parent.CreateChild("SoundManager");
         var sm = holder.AddComponent<SoundManager>();
-        for (int i = 0; i < ClientApp.MusicClipCount; i++) sm.BG.Add(game.Audio.Clip(ClientApp.MusicClip(i)));
-        for (int i = 0; i < ClientApp.SfxClipCount; i++) sm.SFX.Add(game.Audio.Clip(ClientApp.SfxClip(i)));
+        for (int i = 0; i < SoundClips.MusicCount; i++) sm.BG.Add(game.Audio.Clip(SoundClips.Music(i)));
+        for (int i = 0; i < SoundClips.SfxCount; i++) sm.SFX.Add(game.Audio.Clip(SoundClips.Sfx(i)));
         sm.BGAudio = Channel(holder, "BGAudio", loop: true, volume: 0.6f);
         sm.SFXAudio = Channel(holder, "SFXAudio", loop: false, volume: 1f);
         sm.SFX_OHERS = Channel(holder, "SFX_OHERS", loop: false, volume: 1f);
@@ -65,14 +62,15 @@ public static partial class SplaceScene
         return source;
     }
 
-    private static void BuildSplash(Game game)
+    private static GameObject BuildSplash(Game game)
     {
-        var root = UiKit.Root(game, "Splace");
+        var root = UiKit.Root(game, SceneNames.Splace);
+        root.AddComponent<Splace>();
         UiKit.Background(root);
 
         // Four soft board-coloured glows behind the logo.
         var glow = UiKit.Node(root, "Glow", new Vector2(0, 140), new Vector2(520, 520));
-        Color[] colors = { Theme.LudoRed, Theme.LudoGreen, Theme.LudoYellow, Theme.LudoBlue };
+        Color[] colors = { Palette.Red, Palette.Green, Palette.Yellow, Palette.Blue };
         Vector2[] spots = { new(-130, 130), new(130, 130), new(130, -130), new(-130, -130) };
         for (int i = 0; i < 4; i++)
         {
@@ -86,7 +84,8 @@ public static partial class SplaceScene
         var shine = UiKit.Picture(logo, "SplaceShin", ClientPictures.Logo, Vector2.Zero, new Vector2(400, 400));
         var shineImage = shine.GetComponent<Image>()!;
         shineImage.RaycastTarget = false;
-        shineImage.Material.SetFloat("_ShineLocation", 0f);
+        shineImage.Material.SetFloat(ShineSweep.ShineProperty, 0f);
+        shine.AddComponent<SplaceShin>();
 
         var title = UiKit.Label(root, "Txt_Title", AppTitle, new Vector2(0, -150), new Vector2(660, 90), Theme.TitleSize + 10, Theme.Gold, bold: true);
         title.GetComponent<Text>()!.Shadow = Theme.TextShadow;
@@ -109,38 +108,6 @@ public static partial class SplaceScene
         var progress = root.AddComponent<SplaceProgress>();
         progress.Fill = fillImage;
         progress.Status = status.GetComponent<Text>();
-    }
-}
-
-/// <summary>The splash screen's progress bar and "Connecting…" line, animated while the boot runs.</summary>
-public sealed class SplaceProgress : Component
-{
-    public Image? Fill;
-    public Text? Status;
-    /// <summary>Shown on the status line; other start-up code may replace it (for example "Checking for updates…").</summary>
-    public string Message = "Connecting";
-    private float _t;
-    private int _shownDots = -1;
-    private string _shownMessage = "";
-
-    protected internal override void Update()
-    {
-        _t += Time.UnscaledDeltaTime;
-        if (Fill != null)
-        {
-            // Eases towards full over a few seconds, then keeps a gentle pulse near the end.
-            float p = 1f - MathF.Exp(-_t / 1.6f);
-            Fill.FillAmount = Math.Min(0.96f, p);
-        }
-        if (Status != null)
-        {
-            int dots = (int)(_t * 2.5f) % 4;
-            if (dots != _shownDots || !ReferenceEquals(Message, _shownMessage))
-            {
-                _shownDots = dots;
-                _shownMessage = Message;
-                Status.Value = Message + new string('.', dots);
-            }
-        }
+        return root;
     }
 }

@@ -3,12 +3,8 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The online table scene "Ludo_MultiPlay".</summary>
-public static partial class MultiPlayScene
+public static class MultiPlayScene
 {
-    public const string SceneName = "Ludo_MultiPlay";
-
-    public static void Build(Scene scene, Game game)
-    {
-        SceneShell.Build(game, "Ludo_MultiPlay", "Online Table", "Your table is being prepared.", out _);
-    }
+    public static GameObject Build(Game game) =>
+        SceneShell.Build(game, SceneNames.MultiPlay, "Online Table", "Your table is being prepared.", out _);
 }

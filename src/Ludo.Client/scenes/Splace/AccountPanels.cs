@@ -12,6 +12,18 @@ public static class AccountPanels
     public const int SameAccountLayer = Theme.FeedbackLayer - 100;
     public const int BlockedLayer = Theme.FeedbackLayer - 50;
 
+    /// <summary>The four panels under a full-screen holder "AccountPanels" of the kept root.</summary>
+    public static GameObject Build(GameObject kept)
+    {
+        var panels = kept.CreateChild("AccountPanels");
+        UiKit.Stretch(panels);
+        BuildMaintenance(panels);
+        BuildVersionUpdate(panels);
+        BuildSameAccountAlert(panels);
+        BuildAccountBlocked(panels);
+        return panels;
+    }
+
     public static GameObject BuildMaintenance(GameObject parent)
     {
         var panel = parent.CreateChild("Maintenance");

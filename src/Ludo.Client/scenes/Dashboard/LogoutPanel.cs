@@ -3,12 +3,11 @@ using Ludo.Engine;
 
 namespace Ludo.Client;
 
-public static partial class DashboardScene
+/// <summary>The lobby's logout: the button "Btn_LogOut" and its confirmation panel "LogInOUT_SC".</summary>
+public static class LogoutPanel
 {
-    /// <summary>The lobby's logout: the button "Btn_LogOut" and its confirmation panel "LogInOUT_SC".</summary>
-    static partial void AddAccountObjects(GameObject root, Game game)
+    public static GameObject Build(GameObject root)
     {
-        root.AddComponent<LaunchArrival>();
         UiKit.Button(root, LogoutConfirm.OpenButtonName, "LOG OUT", new Vector2(0, 110), new Vector2(300, 76),
             Theme.Danger, fillBottom: Theme.DangerBottom, fontSize: 28f, anchor: new Vector2(0.5f, 0f));
 
@@ -18,5 +17,6 @@ public static partial class DashboardScene
         UiKit.Button(card, LogoutConfirm.YesButtonName, "YES", new Vector2(-130, -112), new Vector2(220, 80), Theme.Danger, fillBottom: Theme.DangerBottom);
         UiKit.Button(card, LogoutConfirm.NoButtonName, "NO", new Vector2(130, -112), new Vector2(220, 80), Theme.Secondary, fillBottom: Theme.SecondaryBottom);
         panel.AddComponent<LogoutConfirm>();
+        return panel;
     }
 }

@@ -1,6 +1,6 @@
 using Ludo.Client;
 
-namespace Ludo.Client.Tests;
+namespace Ludo.Testing;
 
 /// <summary>A network switch the test flips.</summary>
 public sealed class FakeNetworkStatus : INetworkStatus

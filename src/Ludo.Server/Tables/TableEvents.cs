@@ -1,0 +1,96 @@
+namespace Ludo.Server.Tables;
+
+/// <summary>
+/// One change of a table, at a moment. Every change of a table's state is one of these, applied by a
+/// single fold (<see cref="TableEngine"/>'s Apply), so the sequence of a table's events is its log: applied
+/// again in order to a table with the same setup, it rebuilds the same state.
+/// </summary>
+/// <param name="At">When it happened.</param>
+public abstract record TableEvent(DateTimeOffset At);
+
+/// <summary>A player took a seat.</summary>
+public sealed record PlayerSeated(DateTimeOffset At, int Seat, PlayerInfo Player) : TableEvent(At);
+
+/// <summary>Why a seat was freed.</summary>
+public enum UnseatReason
+{
+    /// <summary>The player left before the fees were collected, or after the game.</summary>
+    Left,
+
+    /// <summary>The table did not fill within the match wait.</summary>
+    NoOpponent,
+
+    /// <summary>The fee could not be taken.</summary>
+    CannotPay,
+
+    /// <summary>The player declined the rematch.</summary>
+    DeclinedRematch,
+
+    /// <summary>The rematch did not take place, so the table closed.</summary>
+    TableClosed,
+}
+
+/// <summary>A seat was freed (not during a game: see <see cref="PlayerLeft"/>).</summary>
+public sealed record PlayerUnseated(DateTimeOffset At, int Seat, UnseatReason Reason) : TableEvent(At);
+
+/// <summary>The table asked for every seat's fee of a new game (the host writes the collection batch).</summary>
+public sealed record CollectionStarted(DateTimeOffset At, string GameId) : TableEvent(At);
+
+/// <summary>The fees were taken ("LUDO_BET_COLLECT").</summary>
+public sealed record FeesCollected(DateTimeOffset At, string GameId) : TableEvent(At);
+
+/// <summary>The fees could not be taken; the seats of the players who could not pay are freed separately.</summary>
+public sealed record CollectionFailed(DateTimeOffset At, string GameId) : TableEvent(At);
+
+/// <summary>A game began (the start reply went out); <paramref name="FirstSeat"/> rolls first.</summary>
+public sealed record GameStarted(DateTimeOffset At, string GameId, int FirstSeat) : TableEvent(At);
+
+/// <summary>
+/// A turn (or a bonus roll) of <paramref name="Seat"/> began. A person must roll by <paramref name="Deadline"/>;
+/// a computer player acts at <paramref name="Deadline"/>.
+/// </summary>
+public sealed record TurnStarted(DateTimeOffset At, int Seat, DateTimeOffset Deadline) : TableEvent(At);
+
+/// <summary><paramref name="Seat"/> rolled <paramref name="Value"/>; a computer player will choose at <paramref name="ChooseAt"/>.</summary>
+public sealed record DiceRolled(DateTimeOffset At, int Seat, int Value, DateTimeOffset? ChooseAt = null) : TableEvent(At);
+
+/// <summary>How a move was chosen.</summary>
+public enum MoveChoice
+{
+    /// <summary>The player chose the token.</summary>
+    Player,
+
+    /// <summary>Every choice gave the same result, so the table moved.</summary>
+    Forced,
+
+    /// <summary>The computer player chose (a computer seat, or a person whose time ran out).</summary>
+    Computer,
+}
+
+/// <summary><paramref name="Seat"/> moved token <paramref name="Token"/> with its pending roll.</summary>
+public sealed record TokenMoved(DateTimeOffset At, int Seat, int Token, MoveChoice Choice) : TableEvent(At);
+
+/// <summary><paramref name="Seat"/> let its turn run out (without a roll, or without a choice).</summary>
+public sealed record TurnMissed(DateTimeOffset At, int Seat) : TableEvent(At);
+
+/// <summary>Why a player's game ended before the end.</summary>
+public enum LeaveReason
+{
+    /// <summary>The player left the table.</summary>
+    Left,
+
+    /// <summary>The player missed too many turns.</summary>
+    MissLimit,
+}
+
+/// <summary><paramref name="Seat"/> left a running game (the fee stays in the pot).</summary>
+public sealed record PlayerLeft(DateTimeOffset At, int Seat, LeaveReason Reason) : TableEvent(At);
+
+/// <summary>The game ended ("LUDO_WINNER_VIEW"); <paramref name="Ranking"/> holds every seat in finishing order.</summary>
+public sealed record GameEnded(DateTimeOffset At, string GameId, IReadOnlyList<int> Ranking, int? Winner) : TableEvent(At);
+
+/// <summary>A rematch was offered ("RMT"); it starts at <paramref name="StartsAt"/> if everyone is still there.</summary>
+public sealed record RematchOffered(DateTimeOffset At, DateTimeOffset StartsAt) : TableEvent(At);
+
+/// <summary>Every seat is empty: the table is done.</summary>
+public sealed record TableClosed(DateTimeOffset At) : TableEvent(At);
