@@ -110,4 +110,13 @@ public sealed class LudoOptions
 
     /// <summary>Simultaneous sockets from one remote address.</summary>
     public int MaxSocketsPerAddress { get; set; } = 20;
+
+    /// <summary>Uploads one user may send at the same time.</summary>
+    public int UploadsAtOnce { get; set; } = 2;
+
+    /// <summary>Pictures one user may store per day (UTC).</summary>
+    public int UploadsPerDay { get; set; } = 20;
+
+    /// <summary>Bytes of pictures one user may store per day (UTC).</summary>
+    public long UploadBytesPerDay { get; set; } = 25 * 1024 * 1024;
 }

@@ -109,6 +109,7 @@ public sealed class LudoServerHost : IAsyncDisposable
             // Settings and storage first: a server that cannot use them must not start listening.
             _ = app.Services.GetRequiredService<IOptions<LudoOptions>>().Value;
             app.Services.GetRequiredService<LudoDatabase>().Initialize();
+            app.Services.GetRequiredService<UploadStore>().RemoveLeftovers(app.Logger);
             _ = app.Services.GetRequiredService<MessageRouter>();
             _ = app.Services.GetRequiredService<MaintenanceClock>(); // a maintenance set at start counts from now
             await app.StartAsync(ct);

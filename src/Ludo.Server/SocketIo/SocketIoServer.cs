@@ -15,7 +15,7 @@ internal sealed class SocketIoServer : ISocketIoServer
     private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketIoConnection> _joined = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, SocketIoConnection>> _byUser = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
+    private readonly KeyedSlots _perAddress = new();
     private int _accepted;
 
     public SocketIoServer(SocketIoOptions options, ILogger<SocketIoServer> log, IHostApplicationLifetime lifetime)
@@ -81,7 +81,7 @@ internal sealed class SocketIoServer : ISocketIoServer
             return;
         }
         string address = AddressKey.Of(context.Connection.RemoteIpAddress);
-        if (!TryTakeAddressSlot(address))
+        if (!_perAddress.TryTake(address, _options.MaxConnectionsPerAddress))
         {
             _log.LogDebug("Socket connection refused: {Max} connections already open from {Address}", _options.MaxConnectionsPerAddress, address);
             await RefuseAsync(context, StatusCodes.Status429TooManyRequests, 3, "Too many connections from this address");
@@ -90,7 +90,7 @@ internal sealed class SocketIoServer : ISocketIoServer
         if (Interlocked.Increment(ref _accepted) > _options.MaxConnections)
         {
             Interlocked.Decrement(ref _accepted);
-            ReleaseAddressSlot(address);
+            _perAddress.Release(address);
             _log.LogWarning("Socket connection refused: {Max} connections already open", _options.MaxConnections);
             await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, 3, "Server is full");
             return;
@@ -110,30 +110,7 @@ internal sealed class SocketIoServer : ISocketIoServer
         finally
         {
             Interlocked.Decrement(ref _accepted);
-            ReleaseAddressSlot(address);
-        }
-    }
-
-    private bool TryTakeAddressSlot(string address)
-    {
-        lock (_perAddress)
-        {
-            _perAddress.TryGetValue(address, out int open);
-            if (open >= _options.MaxConnectionsPerAddress)
-                return false;
-            _perAddress[address] = open + 1;
-            return true;
-        }
-    }
-
-    private void ReleaseAddressSlot(string address)
-    {
-        lock (_perAddress)
-        {
-            if (_perAddress.TryGetValue(address, out int open) && open > 1)
-                _perAddress[address] = open - 1;
-            else
-                _perAddress.Remove(address);
+            _perAddress.Release(address);
         }
     }
 
