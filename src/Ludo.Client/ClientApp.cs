@@ -17,6 +17,8 @@ public static class ClientApp
         new CoreModule(),
         new NetModule(),
         new AccountModule(),
+        new MatchModule(),
+        new TableModule(),
     ];
 
     public static void Install(Game game, ClientSettings settings, IEnumerable<IClientModule>? modules = null)

@@ -20,7 +20,7 @@ public class AudioTests
         using var game = new Game(new GameOptions { DataDir = data });
         SoundBank.Install(game.Audio);
         using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000, Width = 200, Height = 356 });
-        Assert.True(host.HasAudio, "the null audio device did not open");
+        Assert.True(host.OpenAudio(), "the null audio device did not open");
 
         var o = game.CreateObject("Sound");
         var music = o.AddComponent<AudioSource>();

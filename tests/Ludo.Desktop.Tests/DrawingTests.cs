@@ -136,10 +136,9 @@ public class DrawingTests(ITestOutputHelper output)
         Directory.CreateDirectory(Path.Combine(assets, "fonts"));
         foreach (var f in Directory.GetFiles(Path.Combine(AssetPaths.Find(), "fonts"))) File.Copy(f, Path.Combine(assets, "fonts", Path.GetFileName(f)));
         File.WriteAllBytes(Path.Combine(assets, "pictures", "Test", "Solid.png"), PngWriter.Solid(8, 8, 255, 0, 255));
-        using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 }, assets);
+        using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000, Width = 720, Height = 1280 }, assets);
         game.Scenes.Register(0, "Board", BuildBoard);
         game.Scenes.LoadSceneNow(0);
-        host.PreloadPictures();
         host.Step(1 / 60f);
         new AutomationDriver(game).Type("Input", "₹250 • ok");
         host.Step(1 / 60f);
@@ -149,8 +148,9 @@ public class DrawingTests(ITestOutputHelper output)
         output.WriteLine($"saved {path}");
         var img = PngImage.Read(path);
 
-        // Canvas units (y up) to picture pixels (y down).
-        (byte R, byte G, byte B, byte A) At(float x, float y) => img[(int)x, (int)(1280 - y)];
+        // Canvas units (y up) to picture pixels (y down): the picture is the window's size.
+        float k = img.Width / Canvas.Width;
+        (byte R, byte G, byte B, byte A) At(float x, float y) => img[(int)(x * k), (int)((Canvas.Height - y) * k)];
         bool IsBack(float x, float y) { var p = At(x, y); return p.R < 40 && p.G < 40 && p.B < 60; }
         bool IsRed(float x, float y) { var p = At(x, y); return p.R > 200 && p.G < 60 && p.B < 60; }
         bool IsBlue(float x, float y) { var p = At(x, y); return p.B > 200 && p.R < 60 && p.G < 60; }

@@ -94,7 +94,7 @@ public class ExecutableTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(png), "no screenshot written");
         var img = PngImage.Read(png);
-        Assert.Equal((720, 1280), (img.Width, img.Height));
+        Assert.Equal((540, 960), (img.Width, img.Height)); // the default window, drawn pixel for pixel
         Assert.True(img.DistinctColours() >= 20, $"the screenshot looks blank ({img.DistinctColours()} colours)");
         Assert.Contains("Script passed", File.ReadAllText(Path.Combine(_dir, "game.log")));
     }

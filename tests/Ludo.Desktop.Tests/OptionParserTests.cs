@@ -14,6 +14,7 @@ public class OptionParserTests
         { ["--no-local-server", "--headless"], "server= local=False data=/tmp/ludo-default-data headless=True script= log= help=False" },
         { ["--data-dir", "/tmp/x", "--script", "a.txt", "--log", "b.log"], "server= local=True data=/tmp/x headless=False script=a.txt log=b.log help=False" },
         { ["--help"], "server= local=True data=/tmp/ludo-default-data headless=False script= log= help=True" },
+        { ["--window-size", "1080x1920"], "server= local=True data=/tmp/ludo-default-data headless=False script= log= help=False size=(1080, 1920)" },
     };
 
     [Theory]
@@ -23,7 +24,8 @@ public class OptionParserTests
         var r = OptionParser.Parse(args, DefaultDir);
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
-        Assert.Equal(expected, $"server={o.ServerUrl} local={!o.NoLocalServer} data={o.DataDir} headless={o.Headless} script={o.ScriptFile} log={o.LogFile} help={o.Help}");
+        var size = o.WindowSize is { } ws ? $" size={ws}" : "";
+        Assert.Equal(expected, $"server={o.ServerUrl} local={!o.NoLocalServer} data={o.DataDir} headless={o.Headless} script={o.ScriptFile} log={o.LogFile} help={o.Help}{size}");
     }
 
     [Theory]
@@ -36,6 +38,8 @@ public class OptionParserTests
     [InlineData("--server ftp://host/", "--server needs an http or https address")]
     [InlineData("--server not-a-url", "--server needs an http or https address")]
     [InlineData("--headless=yes", "unknown option '--headless=yes'")]
+    [InlineData("--window-size 540", "--window-size needs WIDTHxHEIGHT")]
+    [InlineData("--window-size 100x100", "--window-size needs WIDTHxHEIGHT")]
     public void Rejects_what_it_does_not_know(string commandLine, string error)
     {
         var r = OptionParser.Parse(commandLine.Split(' '), DefaultDir);
@@ -46,7 +50,7 @@ public class OptionParserTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var opt in new[] { "--server", "--no-local-server", "--data-dir", "--headless", "--script", "--log", "--help" })
+        foreach (var opt in new[] { "--server", "--no-local-server", "--data-dir", "--headless", "--script", "--log", "--window-size", "--help" })
             Assert.Contains(opt, OptionParser.Usage);
     }
 

@@ -58,8 +58,7 @@ public class PictureArtTests
     {
         Assert.Equal((64, 32), (PictureArt.Draw("Common/Tick", 64, 32).Width, PictureArt.Draw("Common/Tick", 64, 32).Height));
         var huge = PictureArt.Draw("Common/Logo", 4000, 2000);
-        Assert.Equal(512, huge.Width);
-        Assert.Equal(256, huge.Height);
+        Assert.Equal((PictureArt.MaxSide, PictureArt.MaxSide / 2), (huge.Width, huge.Height));
         Assert.Equal(PictureArt.Draw("A/Thing").ToRgba(), PictureArt.Draw("A/Thing").ToRgba()); // the same every run
     }
 }

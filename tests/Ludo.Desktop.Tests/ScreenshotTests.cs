@@ -31,7 +31,6 @@ public class ScreenshotTests(ITestOutputHelper output)
             using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });
             var settings = new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() };
             ClientApp.Install(game, settings);
-            host.PreloadPictures();
             game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             var driver = new AutomationDriver(game);
 
@@ -105,7 +104,6 @@ public class ScreenshotTests(ITestOutputHelper output)
             }
         });
         foreach (var p in paths) game.Sprites.Register(p);
-        host.PreloadPictures();
         game.Scenes.LoadSceneNow(0);
         Run(host, 0.1f);
         Shot(host, "08-pictures");
@@ -122,7 +120,7 @@ public class ScreenshotTests(ITestOutputHelper output)
         var path = Path.Combine(ShotsDir, name + ".png");
         Assert.True(host.SaveScreenshot(path), $"could not save {path}");
         var img = PngImage.Read(path);
-        Assert.Equal((720, 1280), (img.Width, img.Height));
+        Assert.Equal((540, 960), (img.Width, img.Height)); // the window's size: drawn pixel for pixel
         Assert.True(img.DistinctColours() >= 20, $"{name} looks blank");
         output.WriteLine($"saved {path}");
     }

@@ -27,10 +27,7 @@ public sealed class LoadTests(ITestOutputHelper output)
 
         // Every player here comes from the one loopback address: the per-address limits are raised.
         await using var server = await ServerProcess.StartAsync(
-        [
-            "--Ludo:MaxConnections", "5000", "--Ludo:PingIntervalMs", "10000",
-            "--Ludo:MaxSocketsPerAddress", "5000", "--Ludo:CodeSendsPerAddress", "5000", "--Ludo:CodeChecksPerAddress", "5000",
-        ]);
+            "--Ludo:MaxSocketsPerAddress", "5000", "--Ludo:CodeSendsPerAddress", "5000", "--Ludo:CodeChecksPerAddress", "5000");
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
 
         long requests = 0, errors = 0;

@@ -19,7 +19,7 @@ public sealed class UploadRecoveryTests
         string token, userId, kept;
         try
         {
-            await using (var server = await ServerProcess.StartAsync(dataDir: dataDir))
+            await using (var server = await ServerProcess.StartInAsync(dataDir))
             {
                 using var http = new HttpClient { BaseAddress = server.BaseAddress };
                 await using var socket = await TestSocket.ConnectAsync(server.BaseAddress);
@@ -54,7 +54,7 @@ public sealed class UploadRecoveryTests
             }
             Assert.Equal(3, Directory.GetFiles(folder).Length);
 
-            await using (var restarted = await ServerProcess.StartAsync(dataDir: dataDir))
+            await using (var restarted = await ServerProcess.StartInAsync(dataDir))
             {
                 Assert.Equal([Path.GetFileName(new Uri(kept).AbsolutePath)], Directory.GetFiles(folder).Select(Path.GetFileName));
                 using var http = new HttpClient { BaseAddress = restarted.BaseAddress };

@@ -97,7 +97,9 @@ public partial class Ludo_EventRecever : Component
         if (Scenes.ActiveSceneName != SceneNames.Dashboard) return;
         var matchMaking = Game.Find("Match_Making");
         if (matchMaking == null) { Log.Warning("LUDO_BET_COLLECT: no \"Match_Making\" object in the lobby."); return; }
-        NotYetHandled("LUDO_BET_COLLECT");
+        var screen = matchMaking.GetComponent<MatchMaking>();
+        if (screen == null) { Log.Warning("LUDO_BET_COLLECT: \"Match_Making\" has no waiting screen."); return; }
+        screen.BootCollection_Animation();
     }
 
     public void AB_DATA_SET(JsonObject data) => Alert_MSG.Inst?.Show(data.ReadText("msg"));

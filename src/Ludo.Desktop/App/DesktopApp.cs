@@ -112,18 +112,22 @@ public static class DesktopApp
         string baseUrl = ClientApp.ServerAddress(settings);
         Log.Info($"Ludo Arena: server {baseUrl}, data in {options.DataDir}{(options.Headless ? ", headless" : "")}");
 
-        LudoServerHost? server = null;
-        if (!options.NoLocalServer)
-            server = LocalServer.StartIfNeededAsync(baseUrl, options.DataDir).GetAwaiter().GetResult();
-
+        // What the first frame does not need starts beside the window: the bundled server, the fonts'
+        // glyphs and the sounds.
+        var server = options.NoLocalServer
+            ? Task.FromResult<LudoServerHost?>(null)
+            : Task.Run(() => LocalServer.StartIfNeededAsync(baseUrl, options.DataDir));
+        var assets = AssetPaths.Find();
+        var fonts = options.Headless ? null : PreparedFonts.Start(assets);
         using var stop = new StopSignal();
         try
         {
             using var game = new Game(new GameOptions { DataDir = options.DataDir });
-            SoundBank.Install(game.Audio);
+            InstallSoundsInBackground(game);
             game.Services.Set<IUrlOpener>(new DesktopUrlOpener());
             game.Services.Set<INetworkStatus>(new SystemNetworkStatus(() => ClientApp.ServerAddress(settings)));
             game.Services.Set<IDeviceInfo>(new SystemDeviceInfo(options.DataDir));
+            game.Services.Set<IHttpService>(new ServerStartGate(new HttpClientService(), server));
 
             WindowHost? window = null;
             HeadlessHost? headless = null;
@@ -134,7 +138,8 @@ public static class DesktopApp
             }
             else
             {
-                try { window = new WindowHost(game); }
+                var size = options.WindowSize ?? (540, 960);
+                try { window = new WindowHost(game, new WindowSettings { Width = size.Width, Height = size.Height }, assets, fonts: fonts); }
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
                     Log.Error($"{ex.Message} Run with --headless to play without a window.");
@@ -146,7 +151,6 @@ public static class DesktopApp
             try
             {
                 ClientApp.Install(game, settings);
-                window?.PreloadPictures();
                 game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
 
                 ScriptRunner? runner = null;
@@ -165,14 +169,39 @@ public static class DesktopApp
         }
         finally
         {
-            if (server != null)
-            {
-                try { server.StopAsync().Wait(TimeSpan.FromSeconds(10)); }
-                catch (Exception ex) { Log.Warning($"The local game server did not stop cleanly: {ex.Message}"); }
-                try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
-                catch (Exception) { }
-            }
+            StopServer(server);
         }
+    }
+
+    /// <summary>Synthesises the sounds on another thread; the clips get their samples on the main thread when ready.</summary>
+    private static void InstallSoundsInBackground(Game game)
+    {
+        Task.Run(() =>
+        {
+            var made = new AudioSystem();
+            SoundBank.Install(made);
+            game.Post(() =>
+            {
+                foreach (var clip in made.Clips)
+                {
+                    var target = game.Audio.Clip(clip.Name);
+                    target.SampleRate = clip.SampleRate;
+                    target.Samples = clip.Samples;
+                }
+            });
+        });
+    }
+
+    private static void StopServer(Task<LudoServerHost?> starting)
+    {
+        LudoServerHost? server;
+        try { server = starting.GetAwaiter().GetResult(); }
+        catch (Exception) { return; }
+        if (server == null) return;
+        try { server.StopAsync().Wait(TimeSpan.FromSeconds(10)); }
+        catch (Exception ex) { Log.Warning($"The local game server did not stop cleanly: {ex.Message}"); }
+        try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+        catch (Exception) { }
     }
 
     private static int Loop(Game game, WindowHost? window, HeadlessHost? headless, ScriptRunner? runner, StopSignal stop)

@@ -28,6 +28,9 @@ public static class PictureArt
     public static readonly Color Gold = Color.Hex("#FFC94A");
     public static readonly Color DeepPurple = Color.Hex("#2A1459");
 
+    /// <summary>The longest side a picture is drawn at.</summary>
+    public const int MaxSide = 2048;
+
     /// <summary>The pixel size a path is drawn at when the sprite gives none.</summary>
     public static (int Width, int Height) DefaultSize(string path) => path switch
     {
@@ -42,8 +45,8 @@ public static class PictureArt
     {
         var (dw, dh) = DefaultSize(path);
         if (width <= 0 || height <= 0) (width, height) = (dw, dh);
-        // Large enough to stay sharp when drawn big, small enough to stay cheap.
-        float shrink = Math.Min(1f, 512f / Math.Max(width, height));
+        // Drawn at the size it is shown (up to a maximised window on a dense display), never larger.
+        float shrink = Math.Min(1f, MaxSide / (float)Math.Max(width, height));
         width = Math.Max(8, (int)(width * shrink));
         height = Math.Max(8, (int)(height * shrink));
         var c = new PixelCanvas(width, height);
@@ -56,7 +59,7 @@ public static class PictureArt
             case ClientPictures.Cross: Cross(c); break;
             case ClientPictures.Spinner: Spinner(c); break;
             case ClientPictures.Logo: Logo(c); break;
-            default: ByName(c, path); break;
+            default: if (!TableArt.TryDraw(path, c)) ByName(c, path); break;
         }
         return c;
     }

@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
     public string? LogFile { get; init; }
+    /// <summary>The window's size when it opens; null keeps the default (540 × 960).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool Help { get; init; }
 }
 
@@ -37,6 +39,7 @@ public static class OptionParser
           --headless          no window: the same frame loop on the wall clock
           --script FILE       run automation commands, one a line; exit 0 when all pass
           --log FILE          also write the log to FILE (plain text)
+          --window-size WxH   the window's size when it opens (default 540x960)
           --help              show this text
         """;
 
@@ -45,6 +48,7 @@ public static class OptionParser
     public static ParseResult Parse(IReadOnlyList<string> args, string defaultDataDir)
     {
         string? server = null, dataDir = null, script = null, log = null;
+        (int, int)? windowSize = null;
         bool noLocal = false, headless = false, help = false;
 
         for (int i = 0; i < args.Count; i++)
@@ -66,6 +70,7 @@ public static class OptionParser
                 case "--data-dir":
                 case "--script":
                 case "--log":
+                case "--window-size":
                 {
                     string? value;
                     if (hasInline) value = inlineValue;
@@ -81,6 +86,10 @@ public static class OptionParser
                         case "--data-dir": dataDir = value; break;
                         case "--script": script = value; break;
                         case "--log": log = value; break;
+                        case "--window-size":
+                            if (ParseSize(value) is not { } size) return Fail($"--window-size needs WIDTHxHEIGHT (at least 270x480, at most 16384 a side), not '{value}'");
+                            windowSize = size;
+                            break;
                     }
                     break;
                 }
@@ -100,10 +109,18 @@ public static class OptionParser
             Headless = headless,
             ScriptFile = script,
             LogFile = log,
+            WindowSize = windowSize,
             Help = help,
         }, null);
 
         static ParseResult Fail(string error) => new(null, error);
+    }
+
+    private static (int, int)? ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        return w is >= 270 and <= 16384 && h is >= 480 and <= 16384 ? (w, h) : null;
     }
 
     private static bool IsHttpAddress(string value) =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ludo.Engine;
 
 namespace Ludo.Desktop.Hosting;
@@ -10,33 +9,17 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private TimeSpan _last;
-    private TimeSpan _nextFrame;
+    private readonly FramePacer _pacer;
 
-    public HeadlessHost(Game game, int framesPerSecond = 60)
+    public HeadlessHost(Game game, int framesPerSecond = 60, IFrameClock? clock = null)
     {
         Game = game;
-        FrameInterval = TimeSpan.FromSeconds(1.0 / Math.Clamp(framesPerSecond, 1, 1000));
+        _pacer = new FramePacer(clock ?? new WallClock(), framesPerSecond);
     }
 
     public Game Game { get; }
-    public TimeSpan FrameInterval { get; }
+    public TimeSpan FrameInterval => _pacer.Interval;
 
     /// <summary>Waits for the next frame's time, then runs it.</summary>
-    public void Step()
-    {
-        var now = _clock.Elapsed;
-        if (now < _nextFrame)
-        {
-            var wait = _nextFrame - now;
-            if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
-            now = _clock.Elapsed;
-        }
-        // Fall behind by at most a few frames: a stall does not cause a burst of catch-up frames.
-        _nextFrame = now - _nextFrame > FrameInterval * 4 ? now + FrameInterval : _nextFrame + FrameInterval;
-        float dt = (float)(now - _last).TotalSeconds;
-        _last = now;
-        Game.Frame(dt);
-    }
+    public void Step() => Game.Frame(_pacer.Next());
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ludo.Client;
 using Ludo.Desktop.Art;
 using Ludo.Desktop.Rendering;
@@ -6,10 +7,12 @@ using Ludo.Engine;
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>
-/// Runs a game in the native window: each <see cref="Step"/> feeds the window's input to the game,
-/// runs one frame, draws it, saves any screenshot asked for during the frame, and shows it. Sets up
-/// the window's services (clipboard, screenshots, window policy) and the sound device. Tests and the
-/// executable drive it the same way.
+/// Runs a game in the native window: each <see cref="Step()"/> waits for the frame's time, feeds the
+/// window's input to the game, runs one frame, draws it when anything on screen changed, saves any
+/// screenshot asked for during the frame, and shows it. A still screen is not drawn again, but the frame
+/// loop keeps its pace, so timers, tweens and network events keep their timing. Sets up the window's
+/// services (clipboard, screenshots, window policy); the sound device and the window's icon follow the
+/// first frame so that the window shows as soon as it can. Tests and the executable drive it the same way.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -18,23 +21,29 @@ public sealed class WindowHost : IDisposable
 
     private readonly GameWindow _window;
     private readonly WindowInput _input = new();
-    private readonly RaylibAudio? _audio;
+    private readonly FramePacer _pacer;
+    private readonly Task<PixelCanvas> _icon;
+    private RaylibAudio? _audio;
+    private bool _audioTried;
     private readonly List<string> _pendingShots = new();
     private bool _disposed;
+    private bool _firstFrameShown;
+    private string? _sceneToReport;
 
-    public WindowHost(Game game, WindowSettings? settings = null, string? assetsDir = null)
+    /// <param name="clock">The clock the frames are paced on (the wall clock unless a test gives its own).</param>
+    /// <param name="fonts">Fonts already being rasterised (see <see cref="PreparedFonts.Start"/>).</param>
+    public WindowHost(Game game, WindowSettings? settings = null, string? assetsDir = null, IFrameClock? clock = null, PreparedFonts? fonts = null)
     {
         Game = game;
-        _window = new GameWindow(settings ?? new WindowSettings(), assetsDir ?? AssetPaths.Find());
-        var icon = PictureArt.Draw(ClientPictures.Logo, 128, 128);
-        _window.SetIcon(icon.ToRgba(), icon.Width, icon.Height);
-
-        _audio = RaylibAudio.TryOpen();
-        if (_audio != null) game.Audio.Backend = _audio;
+        settings ??= new WindowSettings();
+        _icon = Task.Run(() => PictureArt.Draw(ClientPictures.Logo, 128, 128));
+        _window = new GameWindow(settings, assetsDir ?? AssetPaths.Find(), fonts);
+        _pacer = new FramePacer(clock ?? new WallClock(), settings.TargetFps);
 
         game.Services.Set<IClipboard>(new WindowClipboard(_window));
         game.Services.Set<IScreenshotService>(new Screenshots(this));
         game.Services.Set<IAppWindow>(new WindowPolicy(this));
+        game.Scenes.SceneLoaded += scene => _sceneToReport = scene.Name;
     }
 
     public Game Game { get; }
@@ -42,22 +51,45 @@ public sealed class WindowHost : IDisposable
     public bool CloseRequested => _window.CloseRequested;
     /// <summary>False once the game asked not to run in the background (recorded only: on a desktop the game pauses when minimised).</summary>
     public bool RunInBackground { get; private set; } = true;
+    /// <summary>The time between frames.</summary>
+    public TimeSpan FrameInterval => _pacer.Interval;
+    /// <summary>Frames drawn onto the canvas, and frames that changed nothing on screen and were not drawn.</summary>
+    public long DrawnFrames => _window.DrawnFrames;
+    public long StillFrames => _window.StillFrames;
 
-    /// <summary>Draws the art for every registered picture now, so the first screens do not stutter.</summary>
-    public void PreloadPictures() => _window.PreloadPictures(Game.Sprites.Paths);
+    /// <summary>Opens the sound device (done after the first frame unless asked earlier); false when there is none.</summary>
+    public bool OpenAudio()
+    {
+        if (_audioTried || _disposed) return _audio != null;
+        _audioTried = true;
+        _audio = RaylibAudio.TryOpen();
+        if (_audio != null) Game.Audio.Backend = _audio;
+        return _audio != null;
+    }
 
-    /// <summary>One frame on the window's clock.</summary>
-    public void Step() => Step(_window.FrameTime);
+    /// <summary>One frame on the host's clock: waits for its time, then runs it with the time that passed.</summary>
+    public void Step() => RunFrame(_pacer.Next());
 
-    /// <summary>One frame of <paramref name="seconds"/>.</summary>
-    public void Step(float seconds)
+    /// <summary>One frame of <paramref name="seconds"/>, at once.</summary>
+    public void Step(float seconds) => RunFrame(seconds);
+
+    private void RunFrame(float seconds)
     {
         if (_disposed) return;
         bool minimized = _window.IsMinimized;
-        if (minimized != Game.IsPaused) Game.SetPaused(minimized);
+        if (minimized != Game.IsPaused)
+        {
+            Game.SetPaused(minimized);
+            if (!minimized) _window.PresentSoon();
+        }
         _input.Feed(Game.Input, _window.Letterbox);
         Game.Frame(seconds);
         _audio?.Update();
+        if (minimized && _pendingShots.Count == 0)
+        {
+            GameWindow.PollInput();
+            return;
+        }
         _window.DrawCanvas(Game, Background);
         if (_pendingShots.Count > 0)
         {
@@ -65,7 +97,45 @@ public sealed class WindowHost : IDisposable
                 if (_window.SaveCanvas(path)) Log.Info($"Screenshot saved: {path}");
             _pendingShots.Clear();
         }
-        _window.Present();
+        if (_window.Present(TimeSpan.FromSeconds(Game.Time.RealTime))) ReportOnScreen();
+    }
+
+    /// <summary>
+    /// Logs when the first frame and each newly loaded scene reach the screen, timed from the process's
+    /// start; after the first frame, opens the sound device and sets the icon.
+    /// </summary>
+    private void ReportOnScreen()
+    {
+        if (_firstFrameShown && _sceneToReport == null) return;
+        var since = SinceProcessStart();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            Log.Info($"First frame on screen {since.TotalSeconds:0.000} s after the process started");
+            AfterFirstFrame();
+        }
+        if (_sceneToReport != null)
+        {
+            Log.Info($"Scene '{_sceneToReport}' on screen {since.TotalSeconds:0.000} s after the process started");
+            _sceneToReport = null;
+        }
+    }
+
+    private void AfterFirstFrame()
+    {
+        OpenAudio();
+        try
+        {
+            var icon = _icon.GetAwaiter().GetResult();
+            _window.SetIcon(icon.ToRgba(), icon.Width, icon.Height);
+        }
+        catch (Exception ex) { Log.Warning($"The window's icon could not be drawn: {ex.Message}"); }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     /// <summary>Draws the current state and saves it now (without running a frame).</summary>
@@ -74,6 +144,9 @@ public sealed class WindowHost : IDisposable
         _window.DrawCanvas(Game, Background);
         return _window.SaveCanvas(path);
     }
+
+    /// <summary>The canvas as last drawn (RGBA rows from the top) and its size in pixels.</summary>
+    internal (byte[] Rgba, int Width, int Height) ReadCanvas() => _window.ReadCanvas();
 
     public void Dispose()
     {
@@ -106,7 +179,7 @@ public sealed class WindowHost : IDisposable
     {
         // A desktop screen saver is the user's choice; nothing to hold here.
         public void KeepScreenAwake() { }
-        public void SetTargetFrameRate(int framesPerSecond) => host._window.SetTargetFps(framesPerSecond);
+        public void SetTargetFrameRate(int framesPerSecond) => host._pacer.SetRate(Math.Clamp(framesPerSecond, 10, 240));
         public void SetRunInBackground(bool run) => host.RunInBackground = run;
     }
 }

@@ -11,28 +11,39 @@ public sealed record WindowSettings
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Ludo Arena";
     public int TargetFps { get; init; } = 60;
-    /// <summary>The canvas texture is this many times the canvas size, for smooth edges.</summary>
-    public int Supersample { get; init; } = 2;
     /// <summary>Waits for the display's refresh (off for automated runs).</summary>
     public bool VSync { get; init; } = true;
 }
 
 /// <summary>
-/// The native window: the canvas texture everything is drawn into, its letterboxed presentation in a
-/// window of any size, the clipboard, input polling and saving frames to PNG. Only one window exists
-/// at a time (Raylib keeps one global context).
+/// The native window: the canvas texture everything is drawn into, at the pixel size the canvas takes in
+/// the window (letterboxed, so shapes and text are drawn crisp at any window size), its presentation,
+/// the clipboard, input polling and saving frames to PNG. Each frame the scene is recorded as plain data;
+/// a recording equal to the one on the canvas is not drawn again. Only one window exists at a time
+/// (Raylib keeps one global context).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(10, 6, 24, 255);
+    /// <summary>While nothing changes, the last frame is still shown again this often (a covered window repairs itself).</summary>
+    public static readonly TimeSpan StillPresentInterval = TimeSpan.FromSeconds(0.25);
+
     private RenderTexture2D _canvas;
     private bool _open;
     private readonly Painter _painter = new();
     private readonly FontSet _fonts;
     private readonly TextureStore _textures;
     private readonly SceneRenderer _renderer;
+    private DrawRecording _next = new(), _shown = new();
+    private bool _canvasValid;
+    private long _shownTextures = -1;
+    private Ludo.Engine.Color _shownBackground;
+    private TimeSpan _lastPresent = TimeSpan.MinValue;
+    private bool _presentNeeded = true;
+    private bool _focused = true;
 
-    public GameWindow(WindowSettings settings, string assetsDir)
+    /// <summary>Opens the window; <paramref name="fonts"/> may have been started beforehand (from the same assets folder).</summary>
+    public GameWindow(WindowSettings settings, string assetsDir, PreparedFonts? fonts = null)
     {
         Settings = settings;
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("The game window could not be opened. " + problem);
@@ -45,27 +56,33 @@ public sealed class GameWindow : IDisposable
             throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL driver).");
         _open = true;
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(settings.TargetFps);
+        Raylib.SetTargetFPS(0); // the host paces the frames
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        int ss = Math.Clamp(settings.Supersample, 1, 3);
-        _canvas = Raylib.LoadRenderTexture((int)Canvas.Width * ss, (int)Canvas.Height * ss);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _painter.Init();
-        _fonts = new FontSet(Path.Combine(assetsDir, "fonts"));
+        var fontsDir = Path.Combine(assetsDir, "fonts");
+        _fonts = new FontSet(fonts?.Work.GetAwaiter().GetResult() ?? FontSet.Rasterise(fontsDir));
         _textures = new TextureStore(Path.Combine(assetsDir, "pictures"));
-        _renderer = new SceneRenderer(_fonts, _textures, _painter, ss);
-        SupersampleFactor = ss;
+        _renderer = new SceneRenderer(_fonts, _textures, _painter);
     }
 
     public WindowSettings Settings { get; }
-    public int SupersampleFactor { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsMinimized => Raylib.IsWindowMinimized();
-    /// <summary>Real seconds the last frame took.</summary>
-    public float FrameTime => Raylib.GetFrameTime();
     public Letterbox Letterbox => new(Canvas.Width, Canvas.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public void SetTargetFps(int fps) => Raylib.SetTargetFPS(Math.Clamp(fps, 10, 240));
+    /// <summary>The canvas's size in pixels: the part of the window it fills.</summary>
+    public (int Width, int Height) CanvasPixels
+    {
+        get
+        {
+            var lb = new Letterbox(Canvas.Width, Canvas.Height, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            return (Math.Max(1, (int)MathF.Round(Canvas.Width * lb.Scale)), Math.Max(1, (int)MathF.Round(Canvas.Height * lb.Scale)));
+        }
+    }
+
+    /// <summary>Frames drawn onto the canvas, and frames that showed no change and were not drawn.</summary>
+    public long DrawnFrames { get; private set; }
+    public long StillFrames { get; private set; }
 
     /// <summary>Sets the window's icon from RGBA pixels.</summary>
     public unsafe void SetIcon(byte[] rgba, int width, int height)
@@ -77,42 +94,82 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Draws the picture art of these paths now rather than on first use.</summary>
-    public void PreloadPictures(IEnumerable<string> paths) => _textures.Preload(paths);
-
-    /// <summary>Draws the game's scene tree onto the canvas texture.</summary>
-    public void DrawCanvas(Game game, Ludo.Engine.Color background)
+    /// <summary>
+    /// Records the game's scene tree and draws it onto the canvas texture, unless it would draw exactly
+    /// what the canvas already shows. Returns whether the canvas changed.
+    /// </summary>
+    public bool DrawCanvas(Game game, Ludo.Engine.Color background)
     {
+        EnsureCanvas();
+        var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        _next.Clear();
+        _renderer.Draw(game, _next, w, h);
+        _textures.Tick();
+        if (_canvasValid && background == _shownBackground && _textures.Version == _shownTextures && _next.SameAs(_shown))
+        {
+            StillFrames++;
+            return false;
+        }
+        (_next, _shown) = (_shown, _next);
         Raylib.BeginTextureMode(_canvas);
         Rlgl.DisableBackfaceCulling(); // mirrored objects keep their faces
         Raylib.ClearBackground(Painter.ToRaylib(background));
-        _renderer.Draw(game);
-        Rlgl.DrawRenderBatchActive();
+        _shown.Submit();
         Raylib.EndTextureMode();
-        _textures.Tick();
+        _canvasValid = true;
+        _shownBackground = background;
+        _shownTextures = _textures.Version;
+        _presentNeeded = true;
+        DrawnFrames++;
+        return true;
     }
 
-    /// <summary>Shows the canvas in the window, scaled to fit with bars around it.</summary>
-    public void Present()
+    /// <summary>A canvas texture of the size the window shows it at (made again when the window's size changes).</summary>
+    private void EnsureCanvas()
     {
-        if (SupersampleFactor > 1)
+        var (w, h) = CanvasPixels;
+        if (_canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h) return;
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point); // shown pixel for pixel
+        _canvasValid = false;
+    }
+
+    /// <summary>
+    /// Shows the canvas in the window with bars around it when it changed (or the window needs it), and
+    /// otherwise again only every <see cref="StillPresentInterval"/>; in between it only reads input.
+    /// Returns whether it presented. <paramref name="now"/> is the host's clock.
+    /// </summary>
+    public bool Present(TimeSpan now)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (Raylib.IsWindowResized() || focused != _focused) _presentNeeded = true;
+        _focused = focused;
+        if (!_presentNeeded && now - _lastPresent < StillPresentInterval)
         {
-            // Mipmaps keep the downscaled canvas smooth at small window sizes.
-            var t = _canvas.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            _canvas.Texture = t;
-            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Trilinear);
+            Raylib.PollInputEvents();
+            return false;
         }
-        var lb = Letterbox;
-        var (x, y, w, h) = lb.View;
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        var (cw, ch) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        float x = MathF.Floor((rw - cw) / 2f), y = MathF.Floor((rh - ch) / 2f);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
-        var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height); // render textures are stored bottom-up
-        Raylib.DrawTexturePro(_canvas.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        var src = new Rectangle(0, 0, cw, -ch); // render textures are stored bottom-up
+        Raylib.DrawTexturePro(_canvas.Texture, src, new Rectangle(x, y, cw, ch), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing(); // also reads input
+        _lastPresent = now;
+        _presentNeeded = false;
+        return true;
     }
 
-    /// <summary>Saves the canvas as last drawn to a PNG file at the canvas size.</summary>
+    /// <summary>Makes the next <see cref="Present"/> show the canvas (after a restore, for example).</summary>
+    public void PresentSoon() => _presentNeeded = true;
+
+    /// <summary>Reads input without drawing (while minimised).</summary>
+    public static void PollInput() => Raylib.PollInputEvents();
+
+    /// <summary>Saves the canvas as last drawn to a PNG file, at the size the window shows it.</summary>
     public bool SaveCanvas(string path)
     {
         try
@@ -122,7 +179,6 @@ public sealed class GameWindow : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromTexture(_canvas.Texture);
             Raylib.ImageFlipVertical(ref img);
-            if (SupersampleFactor > 1) Raylib.ImageResize(ref img, (int)Canvas.Width, (int)Canvas.Height);
             // Opaque pixels only: the file shows what the window shows.
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(img, full);
@@ -135,6 +191,18 @@ public sealed class GameWindow : IDisposable
             Log.Error($"Screenshot '{path}' could not be written: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>The canvas as last drawn: RGBA rows from the top, and its size.</summary>
+    public unsafe (byte[] Rgba, int Width, int Height) ReadCanvas()
+    {
+        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+        var size = (img.Width, img.Height);
+        Raylib.UnloadImage(img);
+        return (bytes, size.Width, size.Height);
     }
 
     // ---- input and clipboard ----
@@ -155,7 +223,7 @@ public sealed class GameWindow : IDisposable
         _open = false;
         _textures.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
     }
 }

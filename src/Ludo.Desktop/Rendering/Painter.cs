@@ -5,105 +5,238 @@ using EColor = Ludo.Engine.Color;
 namespace Ludo.Desktop.Rendering;
 
 /// <summary>
-/// The drawing primitives on top of Raylib's batch (all as quads): convex polygons (flat, vertical gradient or
-/// textured), fans, rings and text, all given in an object's local drawing space, which
-/// <see cref="Begin"/> maps onto the canvas texture.
+/// The drawing primitives, recorded as quads into a <see cref="DrawRecording"/>: convex polygons (flat,
+/// vertical gradient or textured) with an anti-aliased edge one pixel wide, rings and text, all given in
+/// an object's local drawing space, which <see cref="Begin"/> maps onto render-target pixels.
 /// </summary>
 internal sealed class Painter
 {
+    /// <summary>Width in target pixels of the soft edge that anti-aliases shapes.</summary>
+    public const float EdgeWidth = 1f;
+
     private Texture2D _white;
-    private Rectangle _whiteRect;
+    private float _whiteU, _whiteV;
+    private DrawRecording _rec = new();
+    private Matrix3x2 _toTarget = Matrix3x2.Identity;
+    private Matrix3x2 _toLocal = Matrix3x2.Identity;
+    private readonly List<Vector2> _px = new(), _innerPx = new(), _outerPx = new(), _edge = new();
+    private readonly List<uint> _colors = new();
 
     public void Init()
     {
         _white = Raylib.GetShapesTexture();
-        _whiteRect = Raylib.GetShapesTextureRectangle();
+        var r = Raylib.GetShapesTextureRectangle();
+        _whiteU = (r.X + r.Width / 2) / _white.Width;
+        _whiteV = (r.Y + r.Height / 2) / _white.Height;
     }
+
+    /// <summary>Records into <paramref name="recording"/> from now on.</summary>
+    public void Start(DrawRecording recording) => _rec = recording;
 
     /// <summary>Starts drawing in a local space: <paramref name="localToTarget"/> maps it to render-target pixels.</summary>
-    public static void Begin(Matrix3x2 localToTarget)
+    public void Begin(Matrix3x2 localToTarget)
     {
-        Rlgl.PushMatrix();
-        var m = new Matrix4x4(
-            localToTarget.M11, localToTarget.M12, 0, 0,
-            localToTarget.M21, localToTarget.M22, 0, 0,
-            0, 0, 1, 0,
-            localToTarget.M31, localToTarget.M32, 0, 1);
-        // Raylib's matrices are stored column-major: hand it the transpose of the row-vector form.
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        _toTarget = localToTarget;
+        if (!Matrix3x2.Invert(localToTarget, out _toLocal)) _toLocal = Matrix3x2.Identity;
     }
 
-    public static void End() => Rlgl.PopMatrix();
+    public static Color ToRaylib(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    public static Color ToRaylib(EColor c) =>
-        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
+    private static uint Pack(EColor c) => (uint)B(c.R) << 24 | (uint)B(c.G) << 16 | (uint)B(c.B) << 8 | B(c.A);
+
+    private static uint Transparent(uint rgba) => rgba & 0xFFFFFF00u;
 
     /// <summary>
-    /// A triangle fan: <paramref name="pts"/>[0] is the hub (for a convex outline, any vertex will do).
-    /// Colours run from <paramref name="top"/> at y <paramref name="y0"/> to <paramref name="bottom"/> at
-    /// <paramref name="y1"/>. With a texture, <paramref name="uv"/> maps the local rectangle onto it.
+    /// A filled convex polygon (or a fan around <paramref name="pts"/>[0]). Colours run from
+    /// <paramref name="top"/> at y <paramref name="y0"/> to <paramref name="bottom"/> at <paramref name="y1"/>.
+    /// With a texture, <paramref name="uv"/> maps the local rectangle onto it.
     /// </summary>
     public void Fan(List<Vector2> pts, EColor top, EColor bottom, float y0, float y1, Texture2D? texture = null, Rectangle uv = default)
     {
-        if (pts.Count < 3) return;
+        int n = pts.Count;
+        if (n < 3) return;
         bool tex = texture is { Id: > 0 };
-        var t = tex ? texture!.Value : _white;
-        // Quads, as Raylib's own textured drawing uses: the batch keeps the texture and its alignment.
-        Rlgl.CheckRenderBatchLimit((pts.Count - 2) * 4);
-        Rlgl.SetTexture(t.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        float u0 = _whiteRect.X / t.Width, v0 = _whiteRect.Y / t.Height;
+        _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         float span = Math.Max(y1 - y0, 1e-4f);
         bool gradient = top != bottom;
-        var hub = pts[0];
-        for (int i = 1; i < pts.Count - 1; i++)
+        uint flat = Pack(top);
+        _px.Clear();
+        _colors.Clear();
+        foreach (var p in pts)
+        {
+            _px.Add(Vector2.Transform(p, _toTarget));
+            _colors.Add(gradient ? Pack(Lerp(top, bottom, Math.Clamp((p.Y - y0) / span, 0, 1))) : flat);
+        }
+        // The edge: half a pixel inside the outline stays solid, half a pixel outside fades out.
+        Offset(_px, EdgeWidth / 2, _outerPx);
+        Offset(_px, -EdgeWidth / 2, _innerPx);
+        var hub = _innerPx[0];
+        for (int i = 1; i < n - 1; i++)
         {
             // A triangle as a quad with its last corner twice.
-            Vertex(hub);
-            Vertex(pts[i]);
-            Vertex(pts[i + 1]);
-            Vertex(pts[i + 1]);
+            V(hub, _colors[0]);
+            V(_innerPx[i], _colors[i]);
+            V(_innerPx[i + 1], _colors[i + 1]);
+            V(_innerPx[i + 1], _colors[i + 1]);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        void Vertex(Vector2 p)
+        for (int i = 0; i < n; i++)
         {
-            var c = gradient ? Lerp(top, bottom, Math.Clamp((p.Y - y0) / span, 0, 1)) : top;
-            Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
-            if (tex) Rlgl.TexCoord2f((p.X - uv.X) / uv.Width, (p.Y - uv.Y) / uv.Height);
-            else Rlgl.TexCoord2f(u0, v0);
-            Rlgl.Vertex2f(p.X, p.Y);
+            int j = (i + 1) % n;
+            V(_outerPx[i], Transparent(_colors[i]));
+            V(_outerPx[j], Transparent(_colors[j]));
+            V(_innerPx[j], _colors[j]);
+            V(_innerPx[i], _colors[i]);
+        }
+
+        void V(Vector2 px, uint rgba)
+        {
+            if (!tex) { _rec.Vertex(px.X, px.Y, _whiteU, _whiteV, rgba); return; }
+            var l = Vector2.Transform(px, _toLocal);
+            _rec.Vertex(px.X, px.Y, (l.X - uv.X) / uv.Width, (l.Y - uv.Y) / uv.Height, rgba);
         }
     }
 
-    /// <summary>The band between an outline and its inset (same number of points), for borders.</summary>
+    /// <summary>The band between an outline and its inset (same number of points), for borders; both edges anti-aliased.</summary>
     public void Ring(List<Vector2> outer, List<Vector2> inner, EColor color)
     {
         int n = Math.Min(outer.Count, inner.Count);
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit(n * 4);
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        float u0 = _whiteRect.X / _white.Width, v0 = _whiteRect.Y / _white.Height;
-        Rlgl.Color4ub(B(color.R), B(color.G), B(color.B), B(color.A));
+        _rec.UseTexture(_white.Id);
+        uint solid = Pack(color), clear = Transparent(solid);
+        _px.Clear();
+        _edge.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            _px.Add(Vector2.Transform(outer[i], _toTarget));
+            _edge.Add(Vector2.Transform(inner[i], _toTarget));
+        }
+        Offset(_px, EdgeWidth / 2, _outerPx);
+        Offset(_px, -EdgeWidth / 2, _innerPx);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            V(outer[i]); V(outer[j]); V(inner[j]); V(inner[i]);
+            // Outer soft edge, then the solid band down to the inner outline, then its soft edge inwards.
+            Vector2 ti = Toward(_edge[i], _px[i]), tj = Toward(_edge[j], _px[j]);
+            Quad(_outerPx[i], _outerPx[j], _innerPx[j], _innerPx[i], clear, clear, solid, solid);
+            Quad(_innerPx[i], _innerPx[j], tj, ti, solid, solid, solid, solid);
+            Quad(ti, tj, Away(_edge[j], _px[j]), Away(_edge[i], _px[i]), solid, solid, clear, clear);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
 
-        void V(Vector2 p) { Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(p.X, p.Y); }
+        // Half a pixel from the inner outline towards the outer one (or away from it), never past the band's middle.
+        static Vector2 Toward(Vector2 inner, Vector2 outer) => inner + Half(outer - inner);
+        static Vector2 Away(Vector2 inner, Vector2 outer) => inner - Half(outer - inner);
+        static Vector2 Half(Vector2 d)
+        {
+            float len = d.Length();
+            return len < 1e-5f ? Vector2.Zero : d * (Math.Min(EdgeWidth / 2, len / 2) / len);
+        }
     }
 
-    public static void Text(Font font, string text, Vector2 topLeft, float size, EColor color) =>
-        Raylib.DrawTextEx(font, text, topLeft, size, 0, ToRaylib(color));
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, uint ca, uint cb, uint cc, uint cd)
+    {
+        _rec.Vertex(a.X, a.Y, _whiteU, _whiteV, ca);
+        _rec.Vertex(b.X, b.Y, _whiteU, _whiteV, cb);
+        _rec.Vertex(c.X, c.Y, _whiteU, _whiteV, cc);
+        _rec.Vertex(d.X, d.Y, _whiteU, _whiteV, cd);
+    }
 
-    public static void Line(Vector2 a, Vector2 b, float width, EColor color) =>
-        Raylib.DrawLineEx(a, b, width, ToRaylib(color));
+    /// <summary>
+    /// One line of text from its top left corner, glyph by glyph from the font's atlas (the advance and
+    /// glyph placement Raylib's own text drawing uses).
+    /// </summary>
+    public void Text(FontFace face, string text, Vector2 topLeft, float size, EColor color)
+    {
+        var font = face.Font;
+        if (font.Texture.Id == 0) return;
+        _rec.UseTexture(font.Texture.Id);
+        uint rgba = Pack(color);
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float x = topLeft.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            var g = face.Glyph(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var r = g.Rec;
+                float dx = x + (g.OffsetX - pad) * scale, dy = topLeft.Y + (g.OffsetY - pad) * scale;
+                float dw = (r.Width + 2 * pad) * scale, dh = (r.Height + 2 * pad) * scale;
+                float u0 = (r.X - pad) / tw, v0 = (r.Y - pad) / th, u1 = (r.X + r.Width + pad) / tw, v1 = (r.Y + r.Height + pad) / th;
+                Corner(dx, dy, u0, v0);
+                Corner(dx, dy + dh, u0, v1);
+                Corner(dx + dw, dy + dh, u1, v1);
+                Corner(dx + dw, dy, u1, v0);
+            }
+            x += g.Advance * scale;
+        }
+
+        void Corner(float lx, float ly, float u, float v)
+        {
+            var p = Vector2.Transform(new Vector2(lx, ly), _toTarget);
+            _rec.Vertex(p.X, p.Y, u, v, rgba);
+        }
+    }
+
+    /// <summary>A straight stroke of <paramref name="width"/> from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public void Line(Vector2 a, Vector2 b, float width, EColor color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return;
+        var side = new Vector2(-d.Y, d.X) / len * (width / 2);
+        _rec.UseTexture(_white.Id);
+        uint rgba = Pack(color);
+        var p = Vector2.Transform(a + side, _toTarget);
+        var q = Vector2.Transform(b + side, _toTarget);
+        var r = Vector2.Transform(b - side, _toTarget);
+        var s = Vector2.Transform(a - side, _toTarget);
+        Quad(p, q, r, s, rgba, rgba, rgba, rgba);
+    }
+
+    /// <summary>
+    /// The polygon (in pixels) with every edge moved outwards by <paramref name="distance"/> (inwards when
+    /// negative), whichever way the polygon winds. Sharp corners are limited so they do not spike.
+    /// </summary>
+    private static void Offset(List<Vector2> poly, float distance, List<Vector2> into)
+    {
+        into.Clear();
+        int n = poly.Count;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        // For a positive area (clockwise on a y-down screen) the outside is on the left of each edge.
+        float sign = area >= 0 ? 1 : -1;
+        for (int i = 0; i < n; i++)
+        {
+            var cur = poly[i];
+            var prev = cur;
+            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = poly[(i + n - k) % n];
+            var next = cur;
+            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = poly[(i + k) % n];
+            var n1 = Outward(prev, cur, sign);
+            var n2 = Outward(cur, next, sign);
+            var bis = n1 + n2;
+            float len = bis.Length();
+            if (len < 1e-5f) { into.Add(cur + n1 * distance); continue; }
+            bis /= len;
+            float cos = Math.Max(Vector2.Dot(bis, n1), 0.5f);
+            into.Add(cur + bis * (distance / cos));
+        }
+    }
+
+    private static Vector2 Outward(Vector2 a, Vector2 b, float sign)
+    {
+        var e = b - a;
+        float len = e.Length();
+        if (len < 1e-6f) return Vector2.Zero;
+        return new Vector2(e.Y, -e.X) * (sign / len);
+    }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
 

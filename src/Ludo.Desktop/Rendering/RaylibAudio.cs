@@ -37,11 +37,21 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private RaylibAudio() { _open = true; }
 
-    /// <summary>Opens the default sound device; null (after one log line) when there is none.</summary>
+    /// <summary>
+    /// Opens the default sound device; null (after one log line) when there is none. A machine without a
+    /// sound server or card is not asked at all, and the sound system's own error lines stay off the console.
+    /// </summary>
     public static RaylibAudio? TryOpen()
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        if (SoundDevice.MightExist())
+        {
+            SoundDevice.QuietAlsa();
+            // The library's own warning would repeat the line below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        }
         Log.Warning("No audio device: the game runs silent.");
         return null;
     }

@@ -10,10 +10,11 @@ using Rect = Ludo.Engine.Rect;
 namespace Ludo.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene tree onto the canvas texture in the engine's drawing order (the same order the
-/// pointer uses): images with their pictures or shapes, fill amounts, borders and shine, and labels
-/// with alignment, wrapping, best fit and shadows. Rectangle masks clip by scissor. A held button is
-/// drawn slightly smaller and darker; a disabled one dimmed.
+/// Records the scene tree's drawing at the canvas's pixel size in the engine's drawing order (the same
+/// order the pointer uses): images with their pictures or shapes, fill amounts, borders and shine, and
+/// labels with alignment, wrapping, best fit and shadows. Rectangle masks clip by scissor. A held button
+/// is drawn slightly smaller and darker; a disabled one dimmed. Pictures drawn by code are asked for at
+/// the pixel size they are shown at.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -22,7 +23,8 @@ internal sealed class SceneRenderer
     private readonly FontSet _fonts;
     private readonly TextureStore _textures;
     private readonly Painter _painter;
-    private readonly float _ss;
+    private float _sx = 1, _sy = 1;
+    private DrawRecording _rec = new();
     private readonly Ludo.Engine.DrawList _list = new();
     private readonly List<Vector2> _outline = new(), _fill = new(), _inner = new(), _band = new(), _scratch = new();
     private readonly ConditionalWeakTable<EText, LayoutCache> _layouts = new();
@@ -37,22 +39,30 @@ internal sealed class SceneRenderer
         public TextLayout? Layout;
     }
 
-    public SceneRenderer(FontSet fonts, TextureStore textures, Painter painter, float supersample)
+    public SceneRenderer(FontSet fonts, TextureStore textures, Painter painter)
     {
         _fonts = fonts;
         _textures = textures;
         _painter = painter;
-        _ss = supersample;
     }
 
     /// <summary>Canvas units (y up) to render-target pixels (y down).</summary>
-    private Matrix3x2 CanvasToTarget => new(_ss, 0, 0, -_ss, 0, Canvas.Height * _ss);
+    private Matrix3x2 CanvasToTarget => new(_sx, 0, 0, -_sy, 0, Canvas.Height * _sy);
 
-    public void Draw(Game game)
+    /// <summary>
+    /// Records the game's scene into <paramref name="recording"/> for a target of <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels (the whole canvas).
+    /// </summary>
+    public void Draw(Game game, DrawRecording recording, int width, int height)
     {
+        _sx = width / Canvas.Width;
+        _sy = height / Canvas.Height;
+        _rec = recording;
+        _painter.Start(recording);
         _list.Build(game);
         _scissor = false;
         var items = _list.Items;
+        PreparePictures(items);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -66,7 +76,7 @@ internal sealed class SceneRenderer
             var r = o.LocalRect;
             // Local drawing space: origin at the rectangle's top left, y down.
             var toPivot = new Matrix3x2(1, 0, 0, -1, r.X, r.YMax);
-            Painter.Begin(toPivot * world * CanvasToTarget);
+            _painter.Begin(toPivot * world * CanvasToTarget);
             try
             {
                 if (image != null) DrawImage(image, r.Width, r.Height, tint);
@@ -76,12 +86,26 @@ internal sealed class SceneRenderer
             {
                 Log.Error($"Drawing '{o.Path}' failed: {ex.Message}");
             }
-            finally
-            {
-                Painter.End();
-            }
         }
-        if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+        if (_scissor) { _rec.NoScissor(); _scissor = false; }
+        _rec.Finish();
+    }
+
+    /// <summary>
+    /// Tells the texture store the size every picture is shown at this frame (its rectangle at the canvas's
+    /// pixel scale), so that pictures drawn by code are drawn, all at once, before the frame needs them.
+    /// </summary>
+    private void PreparePictures(ReadOnlySpan<Ludo.Engine.DrawItem> items)
+    {
+        _textures.PixelsPerUnit = Math.Max(_sx, _sy);
+        foreach (ref readonly var item in items)
+        {
+            var image = Enabled<EImage>(item.Object);
+            if (image?.Sprite == null) continue;
+            var r = item.Object.LocalRect;
+            _textures.Want(image.Sprite, r.Width, r.Height);
+        }
+        _textures.DrawWanted();
     }
 
     private static T? Enabled<T>(GameObject o) where T : Graphic
@@ -95,16 +119,15 @@ internal sealed class SceneRenderer
     {
         if (!item.HasClip)
         {
-            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+            if (_scissor) { _rec.NoScissor(); _scissor = false; }
             return true;
         }
         var c = item.Clip;
         if (c.Width <= 0 || c.Height <= 0) return false;
         if (_scissor && c == _clip) return true;
-        int x0 = (int)MathF.Floor(c.X * _ss), x1 = (int)MathF.Ceiling(c.XMax * _ss);
-        int y0 = (int)MathF.Floor((Canvas.Height - c.YMax) * _ss), y1 = (int)MathF.Ceiling((Canvas.Height - c.Y) * _ss);
-        if (_scissor) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        int x0 = (int)MathF.Floor(c.X * _sx), x1 = (int)MathF.Ceiling(c.XMax * _sx);
+        int y0 = (int)MathF.Floor((Canvas.Height - c.YMax) * _sy), y1 = (int)MathF.Ceiling((Canvas.Height - c.Y) * _sy);
+        _rec.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _scissor = true;
         _clip = c;
         return true;
@@ -201,7 +224,7 @@ internal sealed class SceneRenderer
                     case FillMethod.Vertical:
                         Geometry.ClipHalfPlane(_fill, new Vector2(0, -1), -(y + ch * (1 - a)), _scratch);
                         break;
-                    case FillMethod.Radial360:
+                    case FillMethod.Radial360 when a < 1:
                         Geometry.RadialFan(_outline, new Vector2(x + cw / 2, y + ch / 2), a, img.FillClockwise, _fill);
                         break;
                 }
@@ -279,8 +302,8 @@ internal sealed class SceneRenderer
             if (line.Length > 0 && color.A > 0.002f)
             {
                 if (shadow is { } sc && sc.A > 0)
-                    Painter.Text(font, line, new Vector2(lx + shadowOffset, lineY + shadowOffset), size, sc);
-                Painter.Text(font, line, new Vector2(lx, lineY), size, color);
+                    _painter.Text(font, line, new Vector2(lx + shadowOffset, lineY + shadowOffset), size, sc);
+                _painter.Text(font, line, new Vector2(lx, lineY), size, color);
             }
             lineY += layout.LineHeight;
         }
@@ -294,7 +317,7 @@ internal sealed class SceneRenderer
             float cxp = lx + _fonts.Measure(before, size, t.Bold) + 1.5f;
             float cy = layout.Lines.Count > 0 ? top : VerticalStart(t.Alignment, h, size);
             var cc = new EColor(color.R, color.G, color.B, Math.Max(color.A, 0.8f));
-            Painter.Line(new Vector2(cxp, cy + size * 0.05f), new Vector2(cxp, cy + size * 1.05f), Math.Max(2f, size * 0.07f), cc);
+            _painter.Line(new Vector2(cxp, cy + size * 0.05f), new Vector2(cxp, cy + size * 1.05f), Math.Max(2f, size * 0.07f), cc);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Ludo.Desktop.Art;
 using Ludo.Engine;
 using Raylib_cs;
@@ -7,41 +6,151 @@ namespace Ludo.Desktop.Rendering;
 
 /// <summary>
 /// Textures for sprites: decoded from a sprite's own bytes (a downloaded PNG or JPEG), else the PNG file
-/// assets/pictures/&lt;path&gt;.png, else art drawn at start-up for the path. Pictures for one path are
-/// shared; textures of downloaded pictures are released once their sprite is gone.
+/// assets/pictures/&lt;path&gt;.png, else art drawn by code for the path. Pictures for one path are
+/// shared; textures of downloaded pictures are released once their sprite is gone. Art is drawn at the
+/// pixel size it is shown at (the largest rectangle it has been shown in, at the current pixel scale) and
+/// drawn again only when it is shown larger or the pixel scale changes. <see cref="Version"/> counts every
+/// texture made, replaced or freed, so a frame that looks the same but uses a new texture is drawn again.
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
+    /// <summary>Art is drawn in steps of this many pixels, so small differences in shown size share one drawing.</summary>
+    public const int SizeStep = 16;
+    /// <summary>Largest side art is drawn at.</summary>
+    public const int MaxArtSize = 2048;
+
     private sealed class Entry
     {
         public Texture2D Texture;
         public TextureStore? Owner;
         public bool Ok => Texture.Id > 0;
+        // Art drawn by code only:
+        public bool IsArt;
+        public string Path = "";
+        public float Aspect = 1;
+        public float UnitWidth, UnitHeight;
+        public float DrawnScale;
+        public int WantWidth, WantHeight;
+        public bool Wanted;
     }
 
     private readonly string _picturesDir;
     private readonly Dictionary<string, Entry> _byPath = new(StringComparer.Ordinal);
     private readonly List<(WeakReference<Sprite> Sprite, Entry Entry)> _downloaded = new();
+    private readonly List<Entry> _wanted = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private int _framesToSweep = 600;
 
     public TextureStore(string picturesDir) { _picturesDir = picturesDir; }
 
+    /// <summary>Target pixels per canvas unit; art shown after a change is drawn again at the new scale.</summary>
+    public float PixelsPerUnit { get; set; } = 1;
+
+    /// <summary>Goes up whenever a texture is made, replaced or freed.</summary>
+    public long Version { get; private set; }
+
     /// <summary>The texture for a sprite, or null when it cannot be made.</summary>
     public Texture2D? Get(Sprite sprite)
     {
-        if (sprite.RendererData is Entry known && known.Owner == this) return known.Ok ? known.Texture : null;
+        var entry = EntryOf(sprite);
+        if (entry.IsArt && !entry.Ok && !entry.Wanted)
+        {
+            // Shown without being asked for: draw it now at its own size.
+            Want(sprite, 0, 0);
+            DrawWanted();
+        }
+        return entry.Ok ? entry.Texture : null;
+    }
+
+    /// <summary>
+    /// Notes that <paramref name="sprite"/> is shown in a rectangle of <paramref name="unitWidth"/> ×
+    /// <paramref name="unitHeight"/> canvas units; art that is missing or too small is drawn by <see cref="DrawWanted"/>.
+    /// </summary>
+    public void Want(Sprite sprite, float unitWidth, float unitHeight)
+    {
+        var e = EntryOf(sprite);
+        if (!e.IsArt) return;
+        e.UnitWidth = Math.Max(e.UnitWidth, unitWidth);
+        e.UnitHeight = Math.Max(e.UnitHeight, unitHeight);
+        var (w, h) = ArtSize(e, PixelsPerUnit);
+        if (e.Wanted)
+        {
+            // Shown larger elsewhere in the same frame.
+            (e.WantWidth, e.WantHeight) = (Math.Max(e.WantWidth, w), Math.Max(e.WantHeight, h));
+            return;
+        }
+        bool redraw = !e.Ok || w > e.Texture.Width || h > e.Texture.Height
+                      || (e.DrawnScale != PixelsPerUnit && (w != e.Texture.Width || h != e.Texture.Height));
+        if (!redraw) return;
+        e.Wanted = true;
+        e.WantWidth = w;
+        e.WantHeight = h;
+        _wanted.Add(e);
+    }
+
+    /// <summary>Pixel size of the art: the picture's own proportions, covering its largest rectangle at <paramref name="scale"/>.</summary>
+    private static (int Width, int Height) ArtSize(Entry e, float scale)
+    {
+        float w = e.UnitWidth * scale, h = e.UnitHeight * scale;
+        if (w <= 0 || h <= 0)
+        {
+            // Never shown in a rectangle: the picture's default size.
+            var (dw, dh) = PictureArt.DefaultSize(e.Path);
+            (w, h) = (dw, dh);
+        }
+        w = Math.Max(w, h * e.Aspect);
+        h = w / e.Aspect;
+        float fit = Math.Min(1f, MaxArtSize / Math.Max(w, h));
+        return (Step(w * fit), Step(h * fit));
+
+        static int Step(float v) => Math.Clamp((int)MathF.Ceiling(v / SizeStep) * SizeStep, SizeStep, MaxArtSize);
+    }
+
+    /// <summary>Draws every art picture asked for since the last call, on all cores, then uploads them.</summary>
+    public void DrawWanted()
+    {
+        if (_wanted.Count == 0) return;
+        var jobs = _wanted.ToArray();
+        _wanted.Clear();
+        var drawn = new PixelCanvas?[jobs.Length];
+        Parallel.For(0, jobs.Length, i =>
+        {
+            try { drawn[i] = PictureArt.Draw(jobs[i].Path, jobs[i].WantWidth, jobs[i].WantHeight); }
+            catch (Exception ex) { Log.Error($"Drawing picture '{jobs[i].Path}' failed: {ex.Message}"); }
+        });
+        for (int i = 0; i < jobs.Length; i++)
+        {
+            var e = jobs[i];
+            e.Wanted = false;
+            if (drawn[i] is not { } canvas) continue;
+            var tex = Upload(canvas);
+            Finish(ref tex);
+            if (tex.Id == 0) continue;
+            if (e.Ok) Raylib.UnloadTexture(e.Texture);
+            e.Texture = tex;
+            e.DrawnScale = PixelsPerUnit;
+            Version++;
+        }
+    }
+
+    private Entry EntryOf(Sprite sprite)
+    {
+        if (sprite.RendererData is Entry known && known.Owner == this) return known;
         Entry entry;
         if (sprite.Encoded is { Length: > 0 } bytes)
         {
             entry = new Entry { Texture = Decode(bytes, sprite.Path) };
-            if (entry.Ok) _downloaded.Add((new WeakReference<Sprite>(sprite), entry));
+            if (entry.Ok)
+            {
+                _downloaded.Add((new WeakReference<Sprite>(sprite), entry));
+                Version++;
+            }
             else entry = ForPath(sprite.Path, 0, 0); // the header's size cannot be trusted either
         }
         else entry = ForPath(sprite.Path, sprite.Width, sprite.Height);
         entry.Owner = this;
         sprite.RendererData = entry;
-        return entry.Ok ? entry.Texture : null;
+        return entry;
     }
 
     private Entry ForPath(string path, int width, int height)
@@ -54,29 +163,19 @@ internal sealed class TextureStore : IDisposable
             tex = Raylib.LoadTexture(file);
             if (tex.Id == 0) Report(path, $"Picture file '{file}' could not be read; drawing it instead.");
         }
-        if (tex.Id == 0) tex = Upload(PictureArt.Draw(path, width, height));
-        Finish(ref tex);
-        _byPath[path] = e = new Entry { Texture = tex };
-        return e;
-    }
-
-    /// <summary>Draws the art of every path without a file at once, on all cores, then uploads it.</summary>
-    public void Preload(IEnumerable<string> paths)
-    {
-        var todo = paths.Where(p => !_byPath.ContainsKey(p) && FileFor(p) == null).Distinct().ToList();
-        var drawn = new ConcurrentDictionary<string, PixelCanvas>();
-        Parallel.ForEach(todo, p =>
+        if (tex.Id != 0)
         {
-            try { drawn[p] = PictureArt.Draw(p); }
-            catch (Exception ex) { Log.Error($"Drawing picture '{p}' failed: {ex.Message}"); }
-        });
-        foreach (var p in todo)
-        {
-            if (!drawn.TryGetValue(p, out var canvas)) continue;
-            var tex = Upload(canvas);
             Finish(ref tex);
-            _byPath[p] = new Entry { Texture = tex };
+            Version++;
+            e = new Entry { Texture = tex, Path = path };
         }
+        else
+        {
+            var (dw, dh) = width > 0 && height > 0 ? (width, height) : PictureArt.DefaultSize(path);
+            e = new Entry { IsArt = true, Path = path, Aspect = dw / (float)dh };
+        }
+        _byPath[path] = e;
+        return e;
     }
 
     /// <summary>assets/pictures/&lt;path&gt;.png when it exists and the path stays inside the folder.</summary>
@@ -142,6 +241,7 @@ internal sealed class TextureStore : IDisposable
             if (_downloaded[i].Sprite.TryGetTarget(out _)) continue;
             Raylib.UnloadTexture(_downloaded[i].Entry.Texture);
             _downloaded.RemoveAt(i);
+            Version++;
         }
     }
 

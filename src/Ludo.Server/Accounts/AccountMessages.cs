@@ -188,7 +188,7 @@ public sealed class AccountMessages : IMessageModule
         await _accounts.RecordLaunchAsync(user.Id, deviceId, appVersion, ctx.CancellationToken);
 
         var balance = _accounts.Balance(user.Id);
-        var table = _tables.Find(user.Id);
+        var table = await _tables.FindAsync(user.Id, ctx.CancellationToken);
         return Reply.Ok(new JsonObject
         {
             ["_id"] = user.Id,

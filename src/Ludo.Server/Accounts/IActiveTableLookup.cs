@@ -10,6 +10,9 @@ public readonly record struct ActiveTable(string TableId, bool Rejoin)
 public interface IActiveTableLookup
 {
     ActiveTable Find(string userId);
+
+    /// <summary>The same answer for lookups that have to ask elsewhere (another grain, another machine).</summary>
+    ValueTask<ActiveTable> FindAsync(string userId, CancellationToken ct = default) => new(Find(userId));
 }
 
 /// <summary>Used while no table feature is registered: nobody sits at a table.</summary>

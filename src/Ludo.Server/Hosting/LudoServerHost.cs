@@ -57,6 +57,21 @@ public sealed class LudoServerHost : IAsyncDisposable
 
     internal static async Task<LudoServerHost> StartAsync(LudoServerStartOptions start, CancellationToken ct = default)
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(start, ct);
+            }
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 5 && start.ExternalSilo is null)
+            {
+                // The in-process silo's port was taken between choosing and binding it: start again on another.
+            }
+        }
+    }
+
+    private static async Task<LudoServerHost> StartOnceAsync(LudoServerStartOptions start, CancellationToken ct)
+    {
         ArgumentException.ThrowIfNullOrEmpty(start.Urls);
         ArgumentException.ThrowIfNullOrEmpty(start.DataDir);
         string dataDir = Path.GetFullPath(start.DataDir);
@@ -97,6 +112,10 @@ public sealed class LudoServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         AddLudoServices(builder.Services, config, dataDir);
+        if (start.ExternalSilo is null)
+            Games.GameHosting.UseInProcessSilo(builder);
+        else
+            Games.GameHosting.UseExternalSilo(builder.Services, start.ExternalSilo);
         start.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -175,6 +194,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         services.AddSingleton<MaintenanceClock>();
 
         services.TryAddSingleton<ISmsGateway, DevSmsGateway>();
+        Games.GameHosting.AddGameFront(services, config);
         services.TryAddSingleton<IActiveTableLookup, NoActiveTables>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<IMessageModule, AccountMessages>();
@@ -213,4 +233,7 @@ internal sealed class LudoServerStartOptions
 
     /// <summary>Replaces services before the server starts (tests use it for the clock).</summary>
     public Action<IServiceCollection>? ConfigureServices { get; init; }
+
+    /// <summary>Services of a silo started elsewhere whose grains this server uses instead of running its own silo.</summary>
+    public IServiceProvider? ExternalSilo { get; init; }
 }

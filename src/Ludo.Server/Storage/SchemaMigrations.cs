@@ -77,6 +77,21 @@ internal static class SchemaMigrations
         ALTER TABLE otp_codes ADD COLUMN lock_count INTEGER NOT NULL DEFAULT 0;
         CREATE INDEX users_unverified_by_age ON users(created_at) WHERE verified = 0;
         """,
+
+        // 3: the money of games. Every entry of a game names it and is written at most once per game, user and
+        // kind; the house account (its own ledger, no player) takes what a pot leaves after the winner is paid.
+        """
+        ALTER TABLE wallet_ledger ADD COLUMN game_id TEXT NULL;
+        CREATE UNIQUE INDEX wallet_ledger_game_once ON wallet_ledger(game_id, user_id, kind) WHERE game_id IS NOT NULL;
+        CREATE TABLE house_ledger (
+            id           INTEGER PRIMARY KEY AUTOINCREMENT,
+            game_id      TEXT NOT NULL,
+            kind         TEXT NOT NULL,
+            amount_paise INTEGER NOT NULL,
+            created_at   INTEGER NOT NULL,
+            UNIQUE (game_id, kind)
+        );
+        """,
     ];
 
     public static int LatestVersion => Scripts.Length;

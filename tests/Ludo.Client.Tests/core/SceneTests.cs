@@ -114,7 +114,6 @@ public class SceneTests
     }
 
     [Theory]
-    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     public void Later_scenes_lead_back_to_the_lobby(int buildNumber)

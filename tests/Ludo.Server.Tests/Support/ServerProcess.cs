@@ -21,9 +21,12 @@ public sealed class ServerProcess : IAsyncDisposable
     public Uri BaseAddress { get; }
     public string DataDir { get; }
 
-    /// <param name="settings">Extra command-line settings, e.g. "--Ludo:MaxConnections", "5000".</param>
+    /// <param name="settings">More command-line arguments, for example "--Ludo:PaceScale", "0".</param>
+    public static Task<ServerProcess> StartAsync(params string[] settings) => StartInAsync(null, settings);
+
     /// <param name="dataDir">An existing data folder to reuse (kept afterwards); null: a new one, removed afterwards.</param>
-    public static async Task<ServerProcess> StartAsync(string[]? settings = null, string? dataDir = null)
+    /// <param name="settings">More command-line arguments.</param>
+    public static async Task<ServerProcess> StartInAsync(string? dataDir, params string[] settings)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -42,8 +45,9 @@ public sealed class ServerProcess : IAsyncDisposable
         foreach (var a in new[]
                  {
                      typeof(LudoServerHost).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--data", dataDir,
+                     "--Ludo:MaxConnections", "5000", "--Ludo:PingIntervalMs", "10000",
                      "--Logging:LogLevel:Default", "Warning",
-                 }.Concat(settings ?? []))
+                 }.Concat(settings))
             psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         process.OutputDataReceived += (_, _) => { };

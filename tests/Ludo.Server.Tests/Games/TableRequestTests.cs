@@ -1,0 +1,85 @@
+using System.Text.Json.Nodes;
+using Ludo.Server.Games;
+using Ludo.Server.Messaging;
+using Ludo.Server.Storage;
+using Ludo.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Ludo.Server.Tests.Games;
+
+/// <summary>The game requests' answers that need no game: bet lists and every refusal of bad input.</summary>
+public sealed class TableRequestTests
+{
+    private static async Task<TestSocket> SignedInAsync(TestServer server, string mobile)
+    {
+        var socket = await server.ConnectAsync();
+        string token = await server.SignInAsync(socket, mobile, "Player " + mobile[^4..]);
+        var launch = await socket.RequestAsync("AppLunchDetails", TestServer.LaunchData(mobile, token));
+        Assert.False(launch["err"]!.GetValue<bool>(), launch.ToJsonString());
+        return socket;
+    }
+
+    [Fact]
+    public async Task Bet_lists_come_from_the_settings_per_kind()
+    {
+        await using var server = await TestServer.StartAsync(("QuickBets", "5, 20"), ("BetRate", "8"));
+        await using var socket = await SignedInAsync(server, "9000000001");
+
+        var quick = await socket.RequestAsync("GET_BET_LISTS", new JsonObject { ["game_type"] = "online", ["sub_type"] = "quick" });
+        var classic = await socket.RequestAsync("GET_BET_LISTS", new JsonObject { ["game_type"] = "online", ["sub_type"] = "classic" });
+        var other = await socket.RequestAsync("GET_BET_LISTS", new JsonObject { ["sub_type"] = "blitz" });
+
+        Assert.Equal("""[{"_id":"quick-5","bet":5,"rate":8},{"_id":"quick-20","bet":20,"rate":8}]""",
+            quick["data"]!["betList"]!.ToJsonString());
+        Assert.Equal([10, 25, 50, 100, 250], classic["data"]!["betList"]!.AsArray().Select(e => e!["bet"]!.GetValue<int>()));
+        Assert.True(other["err"]!.GetValue<bool>());
+        Assert.Equal(TableTexts.UnknownGameKind, other["msg"]!.GetValue<string>());
+    }
+
+    public static TheoryData<string, JsonObject, string> Refusals => new()
+    {
+        { "LUDO_FIND_TABLE", new JsonObject { ["betId"] = "classic-11", ["sub_type"] = "classic", ["max_seat"] = 2 }, TableTexts.UnknownBet },
+        { "LUDO_FIND_TABLE", new JsonObject { ["betId"] = "classic-10", ["sub_type"] = "classic", ["max_seat"] = 3 }, TableTexts.BadSeatCount },
+        { "LUDO_FIND_TABLE", new JsonObject { ["betId"] = "classic-10", ["max_seat"] = "four" }, TableTexts.BadSeatCount },
+        { "LUDO_FIND_TABLE", new JsonObject { ["betId"] = "classic-250", ["sub_type"] = "classic", ["max_seat"] = 2 }, TableTexts.InsufficientBalance },
+        { "FTAJ", new JsonObject { ["gt"] = "sl", ["gpt"] = "glb", ["ms"] = 2, ["isRoom"] = false }, TableTexts.NotOpenYet },
+        { "FTAJ", new JsonObject { ["gt"] = "comp", ["gpt"] = "cmp", ["ms"] = 5, ["isRoom"] = false }, TableTexts.BadSeatCount },
+        { "LUDO_ROTATE_DICE", new JsonObject(), TableTexts.NotAtTable },
+        { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 0 }, TableTexts.NotAtTable },
+        { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 4 }, TableTexts.BadToken },
+        { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 1.5 }, TableTexts.BadToken },
+        { "LUDO_TABLE_LEAVE", new JsonObject(), TableTexts.NotAtTable },
+        { "CRMF", new JsonObject { ["uid"] = "someone" }, TableTexts.NotAtTable },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Bad_input_is_refused_with_a_message_and_changes_nothing(string en, JsonObject data, string msg)
+    {
+        await using var server = await TestServer.StartAsync(("WelcomeBalance", "100"));
+        await using var socket = await SignedInAsync(server, "9000000002");
+
+        var reply = await socket.RequestAsync(en, data);
+
+        Assert.True(reply["err"]!.GetValue<bool>(), reply.ToJsonString());
+        Assert.Equal(msg, reply["msg"]!.GetValue<string>());
+        var db = server.Services.GetRequiredService<LudoDatabase>();
+        Assert.Equal(0L, db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM wallet_ledger WHERE game_id IS NOT NULL;")!));
+        var relaunch = await socket.RequestAsync("GET_BET_LISTS", new JsonObject { ["sub_type"] = "quick" });
+        Assert.False(relaunch["err"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task Game_requests_need_a_launched_session()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var socket = await server.ConnectAsync();
+
+        foreach (var en in new[] { "GET_BET_LISTS", "LUDO_FIND_TABLE", "FTAJ", "LUDO_ROTATE_DICE", "LUDO_MOVE_KUKARI", "LUDO_TABLE_LEAVE", "CRMF" })
+        {
+            var reply = await socket.RequestAsync(en, new JsonObject());
+            Assert.True(reply["err"]!.GetValue<bool>());
+            Assert.Equal(MessageRouter.SignInFirst, reply["msg"]!.GetValue<string>());
+        }
+    }
+}
