@@ -4,30 +4,21 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>Full-screen notice that the account is blocked; leaving it logs out.</summary>
-public sealed class AccountBlocked : Component
+public sealed class AccountBlocked : SingletonComponent<AccountBlocked>
 {
     public const string CloseButtonName = "Btn_Close_Block";
-
-    public static AccountBlocked? Inst { get; set; }
 
     public Text? TXTMSG;
 
     protected override void Awake()
     {
-        Inst = this;
-        TXTMSG ??= GameObject.FindDeep("TXTMSG")?.GetComponent<Text>();
+        base.Awake();
+        TXTMSG ??= this.Lookup<Text>("TXTMSG");
     }
 
     protected override void Start()
     {
-        var close = GameObject.FindDeep(CloseButtonName)?.GetComponent<Button>();
-        if (close == null) Log.Error($"Blocked-account panel: missing button '{CloseButtonName}'.");
-        else close.OnClick.AddListener(Close_BLOCK_SCR);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
+        this.BindButton(CloseButtonName, Close_BLOCK_SCR);
     }
 
     public void ACCOUNT_BLOCK(string msg)

@@ -4,17 +4,8 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>Text checks shared by the name change, the feedback form and the chat inputs.</summary>
-public sealed partial class Form_Validation : Component
+public sealed partial class Form_Validation : SingletonComponent<Form_Validation>
 {
-    public static Form_Validation? Inst { get; private set; }
-
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
-
     // Characters a display name must not contain; the search is not anchored.
     [GeneratedRegex("[!#$%&'*+/=?^`{|}~]", RegexOptions.CultureInvariant)]
     private static partial Regex NameSymbols();

@@ -7,7 +7,7 @@ namespace Ludo.Client;
 /// Controller of the sign-in scene: the sign-up form (name, mobile number, optional referral code) and
 /// the one-time code screen "OTP_SCR" with its 30 s resend countdown.
 /// </summary>
-public sealed class Login_Hendler : Component
+public sealed class Login_Hendler : SingletonComponent<Login_Hendler>
 {
     public const string MsgInvalidInfo = "Please enter valid information.!";
     public const string MsgShortName = "Please enter at least 5 characters of name.!";
@@ -18,8 +18,6 @@ public sealed class Login_Hendler : Component
     public const int MobileLength = 10;
     public const string OtpScreenName = "OTP_SCR";
     public const string OtpInfoLabelName = "Txt_OTP_Info";
-
-    public static Login_Hendler? Inst { get; set; }
 
     public InputField? INPUT_NM;
     public InputField? INPUT_MOBILE_NO;
@@ -42,50 +40,29 @@ public sealed class Login_Hendler : Component
 
     protected override void Awake()
     {
-        Inst = this;
-        INPUT_NM = FindInput(nameof(INPUT_NM));
-        INPUT_MOBILE_NO = FindInput(nameof(INPUT_MOBILE_NO));
-        INPUT_OTP = FindInput(nameof(INPUT_OTP));
-        INPUT_REF_COD = FindInput(nameof(INPUT_REF_COD));
-        Txt_RESEND_OTP_MSG = Game.Find(nameof(Txt_RESEND_OTP_MSG))?.GetComponent<Text>();
-        _otpScreen = Game.FindOrLog(OtpScreenName);
-        _resend = Game.Find("BTN_RESEND")?.GetComponent<Button>();
-        _otpInfo = Game.Find(OtpInfoLabelName)?.GetComponent<Text>();
+        base.Awake();
+        INPUT_NM = this.Lookup<InputField>(nameof(INPUT_NM));
+        INPUT_MOBILE_NO = this.Lookup<InputField>(nameof(INPUT_MOBILE_NO));
+        INPUT_OTP = this.Lookup<InputField>(nameof(INPUT_OTP));
+        INPUT_REF_COD = this.Lookup<InputField>(nameof(INPUT_REF_COD));
+        Txt_RESEND_OTP_MSG = this.Lookup<Text>(nameof(Txt_RESEND_OTP_MSG));
+        _otpScreen = this.LookupObject(OtpScreenName);
+        _otpInfo = this.Lookup<Text>(OtpInfoLabelName);
     }
 
     protected override void Start()
     {
-        Inst = this;
         // Nothing is awaited when the sign-in screen opens (after a logout or a refused launch).
         PreeLoader.Inst?.Stop_Loader();
-        BindButton("Btn_Login", Btn_Login_Guest);
-        BindButton("BTN_VERIFY", BTN_VERIFY);
-        BindButton("BTN_RESEND", BTN_RESEND);
-        BindButton("Btn_OTP_close", BTN_CLOSE_OTP_SCR);
-        BindButton("Btn_CloseScreen", BTN_CLOSE_OTP_SCR);
+        this.BindButton("Btn_Login", Btn_Login_Guest);
+        this.BindButton("BTN_VERIFY", BTN_VERIFY);
+        _resend = this.BindButton("BTN_RESEND", BTN_RESEND);
+        this.BindButton("Btn_OTP_close", BTN_CLOSE_OTP_SCR);
+        this.BindButton("Btn_CloseScreen", BTN_CLOSE_OTP_SCR);
         // Enter on the keyboard does what the screen's main button does.
         INPUT_OTP?.OnSubmit.AddListener(_ => BTN_VERIFY());
         INPUT_MOBILE_NO?.OnSubmit.AddListener(_ => Btn_Login_Guest());
         INPUT_REF_COD?.OnSubmit.AddListener(_ => Btn_Login_Guest());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
-
-    private InputField? FindInput(string name)
-    {
-        var input = Game.Find(name)?.GetComponent<InputField>();
-        if (input == null) Log.Error($"Sign-in: missing input '{name}'.");
-        return input;
-    }
-
-    private void BindButton(string name, Action handler)
-    {
-        var button = Game.Find(name)?.GetComponent<Button>();
-        if (button == null) { Log.Error($"Sign-in: missing button '{name}'."); return; }
-        button.OnClick.AddListener(handler);
     }
 
     private static bool Online()
@@ -96,14 +73,6 @@ public sealed class Login_Hendler : Component
     }
 
     private static void Alert(string msg) => Alert_MSG.Inst?.Show(msg);
-
-    private static void Send(Func<Ludo_EventManager, System.Text.Json.Nodes.JsonObject> build)
-    {
-        var events = Ludo_EventManager.Inst;
-        var socket = SocketHendler.Inst;
-        if (events == null || socket == null) { Log.Error("Sign-in: the request builder or the socket manager is missing."); return; }
-        socket.SendData(build(events));
-    }
 
     /// <summary>"Btn_Login": checks the form and sends the sign-up request.</summary>
     public void Btn_Login_Guest()
@@ -122,7 +91,7 @@ public sealed class Login_Hendler : Component
         gs.userinfo.Name = name;
         string refcode = INPUT_REF_COD?.Text ?? "";
         PreeLoader.Inst?.Show();
-        Send(e => e.SignUp(refcode));
+        Ludo_EventManager.Send(e => e.SignUp(refcode));
     }
 
     /// <summary>Opens the code screen and starts the resend countdown.</summary>
@@ -157,7 +126,7 @@ public sealed class Login_Hendler : Component
         if (code.Length == 0) { Alert(MsgEnterOtp); return; }
         OTP = code;
         PreeLoader.Inst?.Show();
-        Send(e => e.VOTP());
+        Ludo_EventManager.Send(e => e.VOTP());
     }
 
     /// <summary>"BTN_RESEND": asks for a new code and restarts the countdown.</summary>
@@ -168,7 +137,7 @@ public sealed class Login_Hendler : Component
         if (INPUT_OTP != null) INPUT_OTP.Text = "";
         Start_RESEND_OTO_TIMER();
         PreeLoader.Inst?.Show();
-        Send(e => e.ROTP());
+        Ludo_EventManager.Send(e => e.ROTP());
     }
 
     public void Start_RESEND_OTO_TIMER()

@@ -12,16 +12,9 @@ public sealed class LogoutConfirm : Component
 
     protected override void Start()
     {
-        Bind(Game.Find(OpenButtonName), Btn_LogOut);
-        Bind(GameObject.FindDeep(YesButtonName), Log_IN_OUT_YES);
-        Bind(GameObject.FindDeep(NoButtonName), LOG_IN_OUT_NO);
-    }
-
-    private static void Bind(GameObject? obj, Action handler)
-    {
-        var button = obj?.GetComponent<Button>();
-        if (button == null) { Log.Error("Logout: a button of the confirmation is missing."); return; }
-        button.OnClick.AddListener(handler);
+        this.BindButton(OpenButtonName, Btn_LogOut);
+        this.BindButton(YesButtonName, Log_IN_OUT_YES);
+        this.BindButton(NoButtonName, LOG_IN_OUT_NO);
     }
 
     /// <summary>Opens the confirmation.</summary>

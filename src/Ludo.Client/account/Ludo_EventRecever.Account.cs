@@ -116,9 +116,7 @@ public partial class Ludo_EventRecever
         else prefs.DeleteKey(Ludo_LoginProccess.KeySessionToken);
 
         PreeLoader.Inst?.Show();
-        var events = Ludo_EventManager.Inst;
-        if (events == null || SocketHendler.Inst == null) { Log.Error("VOTP: the request builder or the socket manager is missing."); return; }
-        SocketHendler.Inst.SendData(events.AppLunchDetails());
+        Ludo_EventManager.Send(e => e.AppLunchDetails());
     }
 
     /// <summary>Reply "ROTP": a new code was asked for.</summary>

@@ -6,7 +6,7 @@ namespace Ludo.Client;
 /// Starts the session as soon as the socket is connected (launch with the stored number, or the
 /// sign-in scene when none is stored), sends the launch again after every reconnection, and logs out.
 /// </summary>
-public sealed class Ludo_LoginProccess : Component
+public sealed class Ludo_LoginProccess : SingletonComponent<Ludo_LoginProccess>
 {
     /// <summary>Preference keys written by the account flow.</summary>
     public const string KeyMobileNumber = "MobileNumber";
@@ -14,9 +14,6 @@ public sealed class Ludo_LoginProccess : Component
     public const string KeySignedInOnce = "SOS";
     /// <summary>The session token issued when a one-time code is accepted; sent with every launch.</summary>
     public const string KeySessionToken = "session_token";
-
-
-    public static Ludo_LoginProccess? Inst { get; set; }
 
     /// <summary>Emptied at logout; sent as "fid" by the "FF" request.</summary>
     public string ID = "";
@@ -26,7 +23,7 @@ public sealed class Ludo_LoginProccess : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         SocketHendler.OnSocketOpenCustomCall += OnGetCallFromSocketOpen;
         InvokeRepeating(nameof(CheckAndLogin), 0f, 1f);
     }
@@ -34,7 +31,7 @@ public sealed class Ludo_LoginProccess : Component
     protected override void OnDestroy()
     {
         SocketHendler.OnSocketOpenCustomCall -= OnGetCallFromSocketOpen;
-        if (Inst == this) Inst = null;
+        base.OnDestroy();
     }
 
     /// <summary>Acts once, as soon as the device is online, the socket connected and no notice blocks it.</summary>
@@ -92,11 +89,5 @@ public sealed class Ludo_LoginProccess : Component
         Scenes.LoadScene(SceneNames.LoginBuild);
     }
 
-    private static void SendLaunch()
-    {
-        var events = Ludo_EventManager.Inst;
-        var socket = SocketHendler.Inst;
-        if (events == null || socket == null) { Log.Error("Launch: the request builder or the socket manager is missing."); return; }
-        socket.SendData(events.AppLunchDetails());
-    }
+    private static void SendLaunch() => Ludo_EventManager.Send(e => e.AppLunchDetails());
 }

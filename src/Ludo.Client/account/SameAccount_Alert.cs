@@ -3,11 +3,9 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The notice that the same account was opened on another device; OK returns to sign-in.</summary>
-public sealed class SameAccount_Alert : Component
+public sealed class SameAccount_Alert : SingletonComponent<SameAccount_Alert>
 {
     public const string OkButtonName = "Btn_Same_Account_OK";
-
-    public static SameAccount_Alert? Inst { get; set; }
 
     /// <summary>The server's message.</summary>
     public Text? MSG_TEXT;
@@ -17,20 +15,13 @@ public sealed class SameAccount_Alert : Component
 
     protected override void Awake()
     {
-        Inst = this;
-        MSG_TEXT ??= GameObject.FindDeep("MSG_TEXT")?.GetComponent<Text>();
+        base.Awake();
+        MSG_TEXT ??= this.Lookup<Text>("MSG_TEXT");
     }
 
     protected override void Start()
     {
-        var ok = GameObject.FindDeep(OkButtonName)?.GetComponent<Button>();
-        if (ok == null) Log.Error($"Same-account notice: missing button '{OkButtonName}'.");
-        else ok.OnClick.AddListener(OK);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
+        this.BindButton(OkButtonName, OK);
     }
 
     public void Show_Alert(string msg)

@@ -9,10 +9,8 @@ namespace Ludo.Client;
 /// choice, table and rejoin ids and the flags that carry a decision from one screen to the next. Lives on
 /// the boot scene's kept root for the whole run; every screen reads and writes it through <see cref="Inst"/>.
 /// </summary>
-public sealed class Ludo_GS : Component
+public sealed class Ludo_GS : SingletonComponent<Ludo_GS>
 {
-    public static Ludo_GS? Inst;
-
     /// <summary>The signed-in user's record.</summary>
     public sealed class UserData
     {
@@ -77,7 +75,7 @@ public sealed class Ludo_GS : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         var window = Game.Services.Get<IAppWindow>();
         window?.KeepScreenAwake();
         var device = Game.Services.Get<IDeviceInfo>() ?? new SystemDeviceInfo(Game.Options.DataDir);
@@ -94,11 +92,6 @@ public sealed class Ludo_GS : Component
     {
         Game.Services.Get<IAppWindow>()?.SetTargetFrameRate(60);
         Log.Enabled = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     /// <summary>Name of the active scene ("Splace", "Dashboard", "Ludo_MultiPlay", …).</summary>

@@ -10,16 +10,23 @@ namespace Ludo.Client;
 /// object with the fields in their fixed order, the empty string, or absent, as each request needs.
 /// Builders never send and never read replies.
 /// </summary>
-public sealed class Ludo_EventManager : Component
+public sealed class Ludo_EventManager : SingletonComponent<Ludo_EventManager>
 {
-    public static Ludo_EventManager? Inst { get; private set; }
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
+    /// <summary>
+    /// Sends one request the one way: <paramref name="build"/> picks the builder operation named after it, and
+    /// <see cref="SocketHendler.SendData"/> sends what it builds. False (and a log line) when either is missing.
+    /// </summary>
+    public static bool Send(Func<Ludo_EventManager, JsonObject> build)
     {
-        if (Inst == this) Inst = null;
+        var events = Inst;
+        var socket = SocketHendler.Inst;
+        if (events == null || socket == null)
+        {
+            Log.Error("A request cannot be sent: the request builder or the socket manager is missing.");
+            return false;
+        }
+        socket.SendData(build(events));
+        return true;
     }
 
     // ---- sources ----

@@ -10,7 +10,7 @@ namespace Ludo.Client;
 /// others by the handlers of their features. A handler that finds a field missing or malformed drops the
 /// message with a log line naming it; nothing a server sends can stop the dispatcher.
 /// </summary>
-public partial class Ludo_EventRecever : Component
+public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
 {
     public const string MsgRemoved = "Removed successfully";
     public const string MsgFeedbackSent = "Feedback send successfully";
@@ -20,14 +20,12 @@ public partial class Ludo_EventRecever : Component
     public const string MsgNewFriend = "New friend added";
     public const string MsgFriendRequestSuffix = " send you friend request";
 
-    public static Ludo_EventRecever? Inst { get; private set; }
-
     private bool _subscribed;
 
     protected override void Awake()
     {
         if (Inst is { IsAlive: true }) return; // only the first instance subscribes
-        Inst = this;
+        base.Awake();
         _routes = ClientModules.Of(Game).Routes;
         SocketHendler.OnSocketResponse += ReceiveData;
         _subscribed = true;
@@ -38,7 +36,7 @@ public partial class Ludo_EventRecever : Component
     {
         if (_subscribed) SocketHendler.OnSocketResponse -= ReceiveData;
         _subscribed = false;
-        if (Inst == this) Inst = null;
+        base.OnDestroy();
     }
 
     /// <summary>The dispatcher: rejoin gate, then the handler for the message's name. Never throws.</summary>

@@ -13,10 +13,8 @@ namespace Ludo.Client;
 /// reconnects after a closure (one reconnect watcher for the life of the component). Lives in the boot
 /// scene and survives scene loads.
 /// </summary>
-public sealed class SocketHendler : Component
+public sealed class SocketHendler : SingletonComponent<SocketHendler>
 {
-    public static SocketHendler? Inst { get; private set; }
-
     /// <summary>Raised once per received "res" message with its parsed object.</summary>
     public static event Action<JsonObject>? OnSocketResponse;
 
@@ -51,7 +49,7 @@ public sealed class SocketHendler : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         isCanSendRLR = false;
         socketState = SocketState.None;
         socket ??= Game.Services.Get<ISocketClientFactory>()?.Create(Game) ?? new SocketIoClient(Game);
@@ -59,7 +57,7 @@ public sealed class SocketHendler : Component
 
     protected override void OnDestroy()
     {
-        if (Inst == this) Inst = null;
+        base.OnDestroy();
         socket?.Dispose();
     }
 

@@ -42,6 +42,7 @@ public sealed partial class TableEngine
         ArgumentNullException.ThrowIfNull(dice);
         ArgumentNullException.ThrowIfNull(computerRandom);
         if (!Board.IsValidSeatCount(setup.SeatCount)) throw new ArgumentException("A table has 2 or 4 seats.", nameof(setup));
+        if (setup.Kind == TableKind.Computer && setup.HasMoney) throw new ArgumentException("A game against computer players is never played for money.", nameof(setup));
         Setup = setup;
         _dice = dice;
         _random = computerRandom;

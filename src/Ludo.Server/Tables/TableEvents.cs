@@ -33,8 +33,11 @@ public enum UnseatReason
 /// <summary>A seat was freed (not during a game: see <see cref="PlayerLeft"/>).</summary>
 public sealed record PlayerUnseated(DateTimeOffset At, int Seat, UnseatReason Reason) : TableEvent(At);
 
-/// <summary>The table asked for every seat's fee of a new game (the host writes the collection batch).</summary>
-public sealed record CollectionStarted(DateTimeOffset At, string GameId) : TableEvent(At);
+/// <summary>
+/// The table filled (or a rematch began) and a new game was numbered. At a table with a fee, the host now
+/// writes the collection batch; a free game goes straight on to its start.
+/// </summary>
+public sealed record GameCreated(DateTimeOffset At, string GameId, bool Rematch) : TableEvent(At);
 
 /// <summary>The fees were taken ("LUDO_BET_COLLECT").</summary>
 public sealed record FeesCollected(DateTimeOffset At, string GameId) : TableEvent(At);
@@ -92,5 +95,8 @@ public sealed record GameEnded(DateTimeOffset At, string GameId, IReadOnlyList<i
 /// <summary>A rematch was offered ("RMT"); it starts at <paramref name="StartsAt"/> if everyone is still there.</summary>
 public sealed record RematchOffered(DateTimeOffset At, DateTimeOffset StartsAt) : TableEvent(At);
 
-/// <summary>Every seat is empty: the table is done.</summary>
+/// <summary>No rematch will be offered (a player left or cannot pay); the players leave when they like.</summary>
+public sealed record RematchWithdrawn(DateTimeOffset At) : TableEvent(At);
+
+/// <summary>The table is done: every seat is empty, or the players were sent back to the lobby.</summary>
 public sealed record TableClosed(DateTimeOffset At) : TableEvent(At);

@@ -9,6 +9,8 @@ public class SceneTests
 
     private static void AssertNoBrokenReferences(ClientTestHost host)
     {
+        var missing = MissingLookups.Of(host.Game);
+        Assert.True(missing.Count == 0, "Names the controllers looked up and did not find:\n" + string.Join("\n", missing.Names));
         var bad = host.Logs.Lines.Where(l => l.Level != LogLevel.Info && BadLines.Any(b => l.Line.Contains(b, StringComparison.Ordinal))).ToList();
         Assert.True(bad.Count == 0, "Broken references:\n" + string.Join("\n", bad.Select(b => b.Line)));
     }

@@ -12,12 +12,10 @@ namespace Ludo.Client;
 /// the update panel or the socket manager. While the service is in maintenance it asks again each time
 /// the network comes back. Lives in the boot scene and survives scene loads.
 /// </summary>
-public sealed class Ludo_Serevr_Config : Component
+public sealed class Ludo_Serevr_Config : SingletonComponent<Ludo_Serevr_Config>
 {
     public const string ConnectionDev = "Dev";
     public const string ConnectionLocal = "Local";
-
-    public static Ludo_Serevr_Config? Inst { get; private set; }
 
     /// <summary>This build's version number.</summary>
     public float Version = 1.0f;
@@ -66,7 +64,7 @@ public sealed class Ludo_Serevr_Config : Component
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         if (Game.Services.Get<ClientSettings>() is { } settings) ApplySettings(settings);
         BaseURL = ChooseBaseUrl();
         connectionTYP = connType == ConnectionType.Websocket ? ConnectionLocal : ConnectionDev;
@@ -77,11 +75,6 @@ public sealed class Ludo_Serevr_Config : Component
         _serverConfig = new ServerConfig();
         _configPass = StartCoroutine(CheckHTTPCall());
         _watcher = StartCoroutine(CheckMaintanenceMode());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     /// <summary>Takes the build settings: version, addresses, server and connection kind, the address override.</summary>

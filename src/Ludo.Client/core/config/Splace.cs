@@ -3,16 +3,8 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The boot scene's own component: only records itself.</summary>
-public sealed class Splace : Component
+public sealed class Splace : SingletonComponent<Splace>
 {
-    public static Splace? Inst { get; private set; }
-
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
 }
 
 /// <summary>

@@ -8,11 +8,9 @@ namespace Ludo.Client;
 /// Full-screen maintenance panel of the boot scene: shows how long the service stays down, counts down
 /// once a second and, when the time is up, creates the socket connection itself.
 /// </summary>
-public sealed class Maintenance : Component
+public sealed class Maintenance : SingletonComponent<Maintenance>
 {
     public const string TimerObjectName = "txt_mm_timer";
-
-    public static Maintenance? Inst { get; set; }
 
     /// <summary>The countdown line (the text of the object "txt_mm_timer").</summary>
     public Text? Txt_MM_Timeer;
@@ -24,23 +22,8 @@ public sealed class Maintenance : Component
 
     protected override void Awake()
     {
-        Inst = this;
-        Txt_MM_Timeer = GameObject.FindDeep(TimerObjectName)?.GetComponent<Text>();
-    }
-
-    protected override void Start()
-    {
-        Inst = this;
-        if (Txt_MM_Timeer == null)
-        {
-            Txt_MM_Timeer = GameObject.FindDeep(TimerObjectName)?.GetComponent<Text>();
-            if (Txt_MM_Timeer == null) Log.Error($"Maintenance panel has no text object '{TimerObjectName}'.");
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
+        base.Awake();
+        Txt_MM_Timeer = this.Lookup<Text>(TimerObjectName);
     }
 
     /// <summary>Shows the panel and (re)starts the countdown from <paramref name="time"/> seconds.</summary>

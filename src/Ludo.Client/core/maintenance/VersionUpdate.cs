@@ -4,15 +4,13 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The update panel of the boot scene: tells the player to install the newer version.</summary>
-public sealed class VersionUpdate : Component
+public sealed class VersionUpdate : SingletonComponent<VersionUpdate>
 {
     public const string OptionalTitle = "New Version Available";
     public const string OptionalMessage = "New version with exciting features is available. Download Now!";
     public const string MandatoryTitle = "Mandatory Version Update";
     public const string MandatoryMessage = "New version with exciting features is available, you must upgrade to play this game!";
     public const string NoDownloadAddress = "The download link is not available right now. Please try again later.";
-
-    public static VersionUpdate? Inst { get; set; }
 
     public Text? Title;
     public Text? Msg;
@@ -23,25 +21,11 @@ public sealed class VersionUpdate : Component
 
     protected override void Awake()
     {
-        Inst = this;
-        Title ??= GameObject.FindDeep("Title")?.GetComponent<Text>();
-        Msg ??= GameObject.FindDeep("Msg")?.GetComponent<Text>();
-        UpdateBtn ??= GameObject.FindDeep("BTN_UPDATE");
-        laterBtn ??= GameObject.FindDeep("BTN_Later");
-        Bind(UpdateBtn, BTN_UPDATE);
-        Bind(laterBtn, BTN_LETER);
-    }
-
-    private static void Bind(GameObject? obj, Action handler)
-    {
-        var button = obj?.GetComponent<Button>();
-        if (button == null) { Log.Error($"Update panel: missing button '{obj?.Name ?? "?"}'."); return; }
-        button.OnClick.AddListener(handler);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
+        base.Awake();
+        Title ??= this.Lookup<Text>("Title");
+        Msg ??= this.Lookup<Text>("Msg");
+        UpdateBtn ??= this.BindButton("BTN_UPDATE", BTN_UPDATE)?.GameObject;
+        laterBtn ??= this.BindButton("BTN_Later", BTN_LETER)?.GameObject;
     }
 
     /// <summary>true: an optional update with a later button; false: a mandatory update.</summary>

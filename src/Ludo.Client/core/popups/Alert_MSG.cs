@@ -3,19 +3,9 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The short text toast; its text is the text of its first child. Closes 2.5 s after it is shown.</summary>
-public sealed class Alert_MSG : Component
+public sealed class Alert_MSG : SingletonComponent<Alert_MSG>
 {
-    public static Alert_MSG? Inst;
-
     public const float ShowSeconds = 2.5f;
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
 
     private Text? Label => GameObject.Children.Count > 0 ? GameObject.Children[0].GetComponent<Text>() : null;
 

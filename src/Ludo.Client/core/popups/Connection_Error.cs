@@ -3,18 +3,8 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The toast every button shows when the device has no network.</summary>
-public sealed class Connection_Error : Component
+public sealed class Connection_Error : SingletonComponent<Connection_Error>
 {
-    public static Connection_Error? Inst;
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
-
     public void Connection_ERR()
     {
         if (!IsAlive) return;

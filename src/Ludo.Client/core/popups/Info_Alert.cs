@@ -7,10 +7,8 @@ namespace Ludo.Client;
 /// The information strip: slides to the position of <see cref="sourc"/> with a message, and back to
 /// <see cref="desti"/> 2 s later. Its text is the text of its first child.
 /// </summary>
-public sealed class Info_Alert : Component
+public sealed class Info_Alert : SingletonComponent<Info_Alert>
 {
-    public static Info_Alert? Inst;
-
     public const float ShowSeconds = 2f;
     public const float SlideSeconds = 0.3f;
 
@@ -18,14 +16,6 @@ public sealed class Info_Alert : Component
     public GameObject? sourc;
     /// <summary>Where the strip sits while hidden.</summary>
     public GameObject? desti;
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
 
     private Text? Label => GameObject.Children.Count > 0 ? GameObject.Children[0].GetComponent<Text>() : null;
 

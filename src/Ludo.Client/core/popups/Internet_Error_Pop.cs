@@ -8,10 +8,8 @@ namespace Ludo.Client;
 /// The no-internet popup with its retry button. A retry hides the popup, shows the loading indicator and
 /// checks the network once a second: back within 5 checks closes everything, otherwise the popup returns.
 /// </summary>
-public sealed class Internet_Error_Pop : Component
+public sealed class Internet_Error_Pop : SingletonComponent<Internet_Error_Pop>
 {
-    public static Internet_Error_Pop? Inst;
-
     public const int MaxFailedChecks = 4;
 
     /// <summary>Failed checks in the current retry.</summary>
@@ -21,18 +19,9 @@ public sealed class Internet_Error_Pop : Component
     /// <summary>True except while a retry runs: the popup may then be shown automatically.</summary>
     public bool InternetERROR = true;
 
-    protected override void Awake() => Inst = this;
-
     protected override void Start()
     {
-        Inst = this;
-        var retry = GameObject.FindOrLog("Btn_Retry")?.GetComponent<Button>();
-        retry?.OnClick.AddListener(BTN_Retry);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
+        this.BindButton("Btn_Retry", BTN_Retry);
     }
 
     public bool IsOpen => GameObject.LocalScale.X > 0.001f;

@@ -7,10 +7,8 @@ namespace Ludo.Client;
 /// The loading indicator: a spinner over a dimmed screen while a reply is awaited. It never stays longer than
 /// 10 s after the first <see cref="Show"/> of a streak.
 /// </summary>
-public sealed class PreeLoader : Component
+public sealed class PreeLoader : SingletonComponent<PreeLoader>
 {
-    public static PreeLoader? Inst;
-
     public const float AutoStopSeconds = 10f;
 
     /// <summary>The spinner picture "PreeLogo".</summary>
@@ -24,18 +22,11 @@ public sealed class PreeLoader : Component
 
     protected override void Awake()
     {
-        Inst = this;
-        _rectLoader = GameObject.FindOrLog("PreeLogo");
-        preloader = _rectLoader?.GetComponent<Image>();
-        Txt_Message = GameObject.FindOrLog("txt_msg")?.GetComponent<Text>();
+        base.Awake();
+        _rectLoader = this.LookupObject("PreeLogo");
+        preloader = this.Lookup<Image>("PreeLogo");
+        Txt_Message = this.Lookup<Text>("txt_msg");
         if (LoaderAnim != null && !IsOpen) LoaderAnim.Enabled = false;
-    }
-
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     public bool IsOpen => GameObject.LocalScale.X > 0.001f;

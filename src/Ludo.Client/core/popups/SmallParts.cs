@@ -66,15 +66,6 @@ public sealed class WIFI_Network_PING : Component
 }
 
 /// <summary>Holder whose instance pointer other screens use.</summary>
-public sealed class SpinnerHenndler : Component
+public sealed class SpinnerHenndler : SingletonComponent<SpinnerHenndler>
 {
-    public static SpinnerHenndler? Inst;
-
-    protected override void Awake() => Inst = this;
-    protected override void Start() => Inst = this;
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
 }

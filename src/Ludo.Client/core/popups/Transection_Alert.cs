@@ -3,10 +3,8 @@ using Ludo.Engine;
 namespace Ludo.Client;
 
 /// <summary>The receipt popup: a message with a tick (success) or a cross (failure); closes after 5 s or on its close button.</summary>
-public sealed class Transection_Alert : Component
+public sealed class Transection_Alert : SingletonComponent<Transection_Alert>
 {
-    public static Transection_Alert? Inst;
-
     public const float ShowSeconds = 5f;
 
     public Text? MSG;
@@ -14,22 +12,13 @@ public sealed class Transection_Alert : Component
     public Sprite? Right_IMG;
     public Sprite? Wrong_IMG;
 
-    protected override void Awake() => Inst = this;
-
     protected override void Start()
     {
-        Inst = this;
-        var close = GameObject.FindOrLog("Btn_Receipt_OK")?.GetComponent<Button>();
-        close?.OnClick.AddListener(() =>
+        this.BindButton("Btn_Receipt_OK", () =>
         {
             SoundManager.Inst?.PlaySFX(0);
             Close_Alert();
         });
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     public void Show(string msg, bool Right_Wrong)

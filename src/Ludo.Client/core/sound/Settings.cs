@@ -6,10 +6,8 @@ namespace Ludo.Client;
 /// The lobby's settings popup: music and sound switches (stored in "BM" and "PM"), the game-alert switch,
 /// the rules panel and the privacy-policy page. A switch's state is the picture it shows.
 /// </summary>
-public sealed class Settings : Component
+public sealed class Settings : SingletonComponent<Settings>
 {
-    public static Settings? Inst;
-
     public const string OnPicture = "Setting/BtnOn";
     public const string OffPicture = "Setting/BtnOff";
 
@@ -18,24 +16,21 @@ public sealed class Settings : Component
     public Image? GameAlertButton;
     public GameObject? Rules_SCR;
 
-    protected override void Awake() => Inst = this;
-
     protected override void Start()
     {
-        Inst = this;
-        Bind("BtnSettings", Open_Setting);
-        Bind("Btn_cl_setting", Close_Setting);
-        Bind("Music_ON_OFF", Music_ON_OFF);
-        Bind("Sound_ON_OFF", Sound_ON_OFF);
-        Bind("GameAlertON_OFF", GameAlert_ON_OFF);
-        Bind("Btn_Rules", Open_Rules);
-        Bind("Btn_cl_rules", Close_Rules);
-        Bind("Btn_Privacy", Open_Privecy_policy);
+        this.BindButton("BtnSettings", Open_Setting);
+        this.BindButton("Btn_cl_setting", Close_Setting);
+        this.BindButton("Music_ON_OFF", Music_ON_OFF);
+        this.BindButton("Sound_ON_OFF", Sound_ON_OFF);
+        this.BindButton("GameAlertON_OFF", GameAlert_ON_OFF);
+        this.BindButton("Btn_Rules", Open_Rules);
+        this.BindButton("Btn_cl_rules", Close_Rules);
+        this.BindButton("Btn_Privacy", Open_Privecy_policy);
 
-        MusicButton ??= Game.FindOrLog("Music_ON_OFF")?.GetComponent<Image>();
-        SoundButton ??= Game.FindOrLog("Sound_ON_OFF")?.GetComponent<Image>();
-        GameAlertButton ??= Game.FindOrLog("GameAlertON_OFF")?.GetComponent<Image>();
-        Rules_SCR ??= Game.FindOrLog("Rules_SCR");
+        MusicButton ??= this.Lookup<Image>("Music_ON_OFF");
+        SoundButton ??= this.Lookup<Image>("Sound_ON_OFF");
+        GameAlertButton ??= this.Lookup<Image>("GameAlertON_OFF");
+        Rules_SCR ??= this.LookupObject("Rules_SCR");
 
         if (!Prefs.HasKey(Ludo_GS.PrefMusic))
         {
@@ -51,17 +46,6 @@ public sealed class Settings : Component
         }
         // The switches start out showing what is stored.
         Saved_Setting_Load();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
-
-    private void Bind(string name, Action handler)
-    {
-        var button = Game.FindOrLog(name)?.GetComponent<Button>();
-        button?.OnClick.AddListener(handler);
     }
 
     private static void Click() => SoundManager.Inst?.PlaySFX(0);

@@ -7,10 +7,8 @@ namespace Ludo.Client;
 /// moves) playing clips by index from <see cref="BG"/> and <see cref="SFX"/>. A second instance created by
 /// a later scene destroys itself, so the first keeps playing.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : SingletonComponent<SoundManager>
 {
-    public static SoundManager? Inst;
-
     public List<AudioClip> BG = new();
     public List<AudioClip> SFX = new();
     public AudioSource? BGAudio;
@@ -25,18 +23,13 @@ public sealed class SoundManager : Component
             Destroy(GameObject);
             return;
         }
-        Inst = this;
+        base.Awake();
         Scenes.DontDestroyOnLoad(GameObject);
         BGAudio ??= Channel("BGAudio", loop: true);
         SFXAudio ??= Channel("SFXAudio", loop: false);
         SFX_OHERS ??= Channel("SFX_OHERS", loop: false);
         SFX_TKMOVE ??= Channel("SFX_TKMOVE", loop: false);
         ApplyStoredSwitches();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 
     /// <summary>Applies the stored music and sound switches (when set) so a muted player stays muted from the first screen.</summary>
