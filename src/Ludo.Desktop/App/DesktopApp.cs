@@ -142,8 +142,8 @@ public static class DesktopApp
                 try { window = new WindowHost(game, new WindowSettings { Width = size.Width, Height = size.Height }, assets, fonts: fonts); }
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
-                    Log.Error($"{ex.Message} Run with --headless to play without a window.");
-                    Console.Error.WriteLine($"Ludo.Desktop: {ex.Message} Run with --headless to play without a window.");
+                    Log.Error(DisplayCheck.Line(ex.Message));
+                    Console.Error.WriteLine(DisplayCheck.Line(ex.Message));
                     return Failed;
                 }
             }

@@ -46,14 +46,18 @@ public sealed class GameWindow : IDisposable
     public GameWindow(WindowSettings settings, string assetsDir, PreparedFonts? fonts = null)
     {
         Settings = settings;
-        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("The game window could not be opened. " + problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
+        using (hold)
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            // The display can still fail between the check and here (gone, refusing, no OpenGL): raylib
+            // cannot go back from that, so the process ends with the same clear line.
+            RaylibLog.OpenWindow(settings.Width, settings.Height, settings.Title, DisplayCheck.Abort);
+        }
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The game window could not be opened (no display or no OpenGL driver).");
+            throw new InvalidOperationException($"{DisplayCheck.CannotOpen} No display or no OpenGL driver.");
         _open = true;
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(0); // the host paces the frames
