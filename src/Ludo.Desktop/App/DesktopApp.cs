@@ -214,6 +214,8 @@ public static class DesktopApp
                 Log.Info("Stopping on request.");
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the game was asked to stop") : Ok;
             }
+            if (game.QuitRequested)
+                return runner is { IsFinished: false } ? ScriptStopped(runner, "the game quit") : Ok;
             if (window is { CloseRequested: true })
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the window was closed") : Ok;
             if (runner != null)

@@ -152,7 +152,8 @@ internal sealed class SceneRenderer
             }
             var b = x.GetComponent<Button>();
             if (b is not { Enabled: true }) continue;
-            if (!b.Interactable) tint *= DisabledTint;
+            // A disabled button's own face dims; what sits on it (its label) stays readable.
+            if (!b.Interactable) tint *= x == o ? DisabledTint : DisabledLabelTint;
             else if (b.IsPressed)
             {
                 if (x == o) own *= PressedTint;
@@ -172,6 +173,7 @@ internal sealed class SceneRenderer
     public const float PressedScale = 0.95f;
     public static readonly Vector4 PressedTint = new(0.8f, 0.8f, 0.8f, 1f);
     public static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 0.6f);
+    public static readonly Vector4 DisabledLabelTint = new(0.85f, 0.85f, 0.85f, 0.9f);
 
     private static Matrix3x2 WorldOf(GameObject o)
     {
@@ -244,14 +246,15 @@ internal sealed class SceneRenderer
         }
 
         if (img.HasMaterial && img.Material.HasProperty(ShineProperty))
-            DrawShine(img.Material.GetFloat(ShineProperty), x, y, cw, ch, tint.W * img.Color.A);
+            DrawShine(img.Material.GetFloat(ShineProperty), x, y, cw, ch, tint.W * img.Color.A, tex);
     }
 
     /// <summary>
     /// A slanted light band sweeping left to right as the location runs from 0 to 1; outside that range
-    /// (the pause between sweeps) nothing shows.
+    /// (the pause between sweeps) nothing shows. Over a picture the band is the picture itself added on
+    /// top, so it lights the picture's own pixels and never its transparent surroundings.
     /// </summary>
-    private void DrawShine(float location, float x, float y, float w, float h, float alpha)
+    private void DrawShine(float location, float x, float y, float w, float h, float alpha, Texture2D? tex)
     {
         if (location <= 0 || location >= 1 || alpha <= 0) return;
         float half = Math.Max(w * 0.07f, 6f);
@@ -269,6 +272,14 @@ internal sealed class SceneRenderer
             _band.Add(new(c - hw, y + h));
             Geometry.ClipConvex(_band, _outline, _scratch);
             if (_band.Count < 3) return;
+            if (tex is { } t)
+            {
+                var glow = new EColor(1, 1, 1, Math.Min(1f, a * alpha * 1.6f));
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                _painter.Fan(_band, glow, glow, y, y + h, t, new Rectangle(x, y, w, h));
+                Raylib.EndBlendMode();
+                return;
+            }
             var col = new EColor(1, 1, 1, a * alpha);
             _painter.Fan(_band, col, col, y, y + h);
         }
