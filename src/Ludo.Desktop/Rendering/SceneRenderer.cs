@@ -20,7 +20,7 @@ internal sealed class SceneRenderer
 {
     public const string ShineProperty = "_ShineLocation";
 
-    private readonly FontSet _fonts;
+    private FontSet _fonts;
     private readonly TextureStore _textures;
     private readonly Painter _painter;
     private float _sx = 1, _sy = 1;
@@ -44,6 +44,13 @@ internal sealed class SceneRenderer
         _fonts = fonts;
         _textures = textures;
         _painter = painter;
+    }
+
+    /// <summary>Draws with <paramref name="fonts"/> from now on (laid-out labels are measured again).</summary>
+    public void UseFonts(FontSet fonts)
+    {
+        _fonts = fonts;
+        _layouts.Clear();
     }
 
     /// <summary>Canvas units (y up) to render-target pixels (y down).</summary>
@@ -275,9 +282,9 @@ internal sealed class SceneRenderer
             if (tex is { } t)
             {
                 var glow = new EColor(1, 1, 1, Math.Min(1f, a * alpha * 1.6f));
-                Raylib.BeginBlendMode(BlendMode.Additive);
+                _painter.Blend(additive: true);
                 _painter.Fan(_band, glow, glow, y, y + h, t, new Rectangle(x, y, w, h));
-                Raylib.EndBlendMode();
+                _painter.Blend(additive: false);
                 return;
             }
             var col = new EColor(1, 1, 1, a * alpha);
