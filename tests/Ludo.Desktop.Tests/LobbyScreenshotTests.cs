@@ -16,9 +16,6 @@ namespace Ludo.Desktop.Tests;
 [Collection("window")]
 public class LobbyScreenshotTests(ITestOutputHelper output)
 {
-    private static string ShotsDir =>
-        Environment.GetEnvironmentVariable("LUDO_SHOTS_DIR") is { Length: > 0 } d ? d : Path.Combine(Path.GetTempPath(), "ludo-shots");
-
     [WindowFact]
     public void Lobby_side_menu_selection_screens_and_exit_popup()
     {
@@ -33,6 +30,12 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
             game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
             Run(host, 0.2f);
+            // The splash logo's shine, held mid-sweep.
+            var shine = game.Find("SplaceShin")!;
+            if (shine.GetComponent<SplaceShin>() is { } sweep) sweep.Enabled = false;
+            shine.GetComponent<Image>()!.Material.SetFloat(ShineSweep.ShineProperty, 0.45f);
+            Run(host, 0.05f);
+            Shot(host, "lobby-00-splash-shine");
             var user = Ludo_GS.Inst!.userinfo;
             user.Name = "Ravi Kumar";
             user.Chips = 150000;
@@ -92,6 +95,12 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
             PlatformHandler.Inst.BTNExit();
             Run(host, 0.6f);
 
+            Settings.Inst!.Open_Rules();
+            Run(host, 0.6f);
+            Shot(host, "lobby-10-rules");
+            Settings.Inst.Close_Rules();
+            Run(host, 0.6f);
+
             Dashboard_Hendler.Inst!.BTN_Click_PLAY("Exit");
             Run(host, 0.6f);
             Shot(host, "lobby-09-exit-popup");
@@ -102,17 +111,7 @@ public class LobbyScreenshotTests(ITestOutputHelper output)
         }
     }
 
-    private static void Run(WindowHost host, float seconds)
-    {
-        for (float t = 0; t < seconds; t += 1 / 60f) host.Step(1 / 60f);
-    }
+    private static void Run(WindowHost host, float seconds) => WindowShots.Run(host, seconds);
 
-    private void Shot(WindowHost host, string name)
-    {
-        var path = Path.Combine(ShotsDir, name + ".png");
-        Assert.True(host.SaveScreenshot(path), $"could not save {path}");
-        var img = PngImage.Read(path);
-        Assert.True(img.DistinctColours() >= 20, $"{name} looks blank");
-        output.WriteLine($"saved {path}");
-    }
+    private void Shot(WindowHost host, string name) => WindowShots.Shot(host, name, output);
 }

@@ -43,13 +43,9 @@ public sealed class Player_Selection : Component
     protected override void Awake()
     {
         Inst = this;
-        var g = GameObject;
-        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
-        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
-        Toggle_Color1 = this.Lookup<Toggle>("Toggle_Color1");
-        Toggle_Color2 = this.Lookup<Toggle>("Toggle_Color2");
-        Toggle_Color3 = this.Lookup<Toggle>("Toggle_Color3");
-        Toggle_Color4 = this.Lookup<Toggle>("Toggle_Color4");
+        (Toggle_2_player, Toggle_4_player) = LobbyUi.SeatToggles(this, Toggle_Player_select);
+        var colours = LobbyUi.ColourToggles(this, Colours, Toggle_Color_select);
+        (Toggle_Color1, Toggle_Color2, Toggle_Color3, Toggle_Color4) = (colours[0], colours[1], colours[2], colours[3]);
         txt_game_price = this.Lookup<Text>("txt_game_price");
         txt_win_price = this.Lookup<Text>("txt_win_price");
         _minus = this.Lookup<Button>("Btn_Minus");
@@ -59,15 +55,6 @@ public sealed class Player_Selection : Component
 
     protected override void Start()
     {
-        var g = GameObject;
-        LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
-        LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
-        var colours = ColourToggles;
-        for (int i = 0; i < colours.Length; i++)
-        {
-            string cl = Colours[i];
-            LobbyUi.BindToggle(colours[i], () => Toggle_Color_select(cl));
-        }
         _minus?.OnClick.AddListener(() => Plus_Minus(1));
         _plus?.OnClick.AddListener(() => Plus_Minus(0));
         this.BindButton("Btn_Play", BTN_PLAY);
@@ -146,13 +133,10 @@ public sealed class Player_Selection : Component
         if (gs != null)
         {
             gs.Total_player = 2;
-            gs.My_COLOR = "blue";
+            gs.My_COLOR = Palette.BlueName;
         }
         wcounter = 0;
-        Toggle_2_player?.SetIsOnWithoutNotify(true);
-        Toggle_4_player?.SetIsOnWithoutNotify(false);
-        var colours = ColourToggles;
-        for (int i = 0; i < colours.Length; i++) colours[i]?.SetIsOnWithoutNotify(i == 0);
+        LobbyUi.ResetChoice(Toggle_2_player, Toggle_4_player, ColourToggles);
         SET_BOOT_DATA();
     }
 

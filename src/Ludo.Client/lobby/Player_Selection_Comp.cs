@@ -24,30 +24,14 @@ public sealed class Player_Selection_Comp : Component
 
     public bool IsOpen => LobbyUi.IsOpen(GameObject);
 
-    protected override void Awake()
-    {
-        var g = GameObject;
-        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
-        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
-        Toggle_Color1 = this.Lookup<Toggle>("Toggle_Color1");
-        Toggle_Color2 = this.Lookup<Toggle>("Toggle_Color2");
-        Toggle_Color3 = this.Lookup<Toggle>("Toggle_Color3");
-        Toggle_Color4 = this.Lookup<Toggle>("Toggle_Color4");
-    }
-
     protected override void Start()
     {
         Inst = this;
         this.BindButton("Btn_Comp_Play", PLAY_COMP);
         this.BindButton("Btn_Comp_Back", Close_SCR);
-        LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
-        LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
-        var colours = ColourToggles;
-        for (int i = 0; i < colours.Length; i++)
-        {
-            string code = ColourCodes[i];
-            LobbyUi.BindToggle(colours[i], () => Toggle_Color_select(code));
-        }
+        (Toggle_2_player, Toggle_4_player) = LobbyUi.SeatToggles(this, Toggle_Player_select);
+        var colours = LobbyUi.ColourToggles(this, ColourCodes, Toggle_Color_select);
+        (Toggle_Color1, Toggle_Color2, Toggle_Color3, Toggle_Color4) = (colours[0], colours[1], colours[2], colours[3]);
     }
 
     protected override void OnDestroy()
@@ -68,10 +52,7 @@ public sealed class Player_Selection_Comp : Component
             gs.Total_player = 2;
             gs.My_COLOR = "b";
         }
-        Toggle_2_player?.SetIsOnWithoutNotify(true);
-        Toggle_4_player?.SetIsOnWithoutNotify(false);
-        var colours = ColourToggles;
-        for (int i = 0; i < colours.Length; i++) colours[i]?.SetIsOnWithoutNotify(i == 0);
+        LobbyUi.ResetChoice(Toggle_2_player, Toggle_4_player, ColourToggles);
     }
 
     public void Toggle_Player_select(int totPlayer)

@@ -24,9 +24,6 @@ public sealed class Player_selection_multy : Component
 
     protected override void Awake()
     {
-        var g = GameObject;
-        Toggle_2_player = this.Lookup<Toggle>("Toggle_2_player");
-        Toggle_4_player = this.Lookup<Toggle>("Toggle_4_player");
         NameBox1 = this.LookupObject("NameBox1");
         NameBox2 = this.LookupObject("NameBox2");
         NameBox3 = this.LookupObject("NameBox3");
@@ -42,8 +39,7 @@ public sealed class Player_selection_multy : Component
         Inst = this;
         this.BindButton("Btn_Multi_Play", PLAY_Multy);
         this.BindButton("Btn_Multi_Back", Close_SCR);
-        LobbyUi.BindToggle(Toggle_2_player, () => Toggle_Player_select(2));
-        LobbyUi.BindToggle(Toggle_4_player, () => Toggle_Player_select(4));
+        (Toggle_2_player, Toggle_4_player) = LobbyUi.SeatToggles(this, Toggle_Player_select);
     }
 
     protected override void OnDestroy()
@@ -65,8 +61,7 @@ public sealed class Player_selection_multy : Component
             gs.Total_player = 2;
             gs.My_COLOR = "b";
         }
-        Toggle_2_player?.SetIsOnWithoutNotify(true);
-        Toggle_4_player?.SetIsOnWithoutNotify(false);
+        LobbyUi.ResetChoice(Toggle_2_player, Toggle_4_player);
         var inputs = Inputs;
         for (int i = 0; i < inputs.Length; i++)
             if (inputs[i] != null) inputs[i]!.Text = DefaultNames[i];

@@ -11,7 +11,7 @@ internal readonly record struct DrawVertex(float X, float Y, float U, float V, u
 [StructLayout(LayoutKind.Sequential)]
 internal readonly record struct DrawBatch(DrawBatchKind Kind, uint Texture, int First, int Count, int X, int Y, int Width, int Height);
 
-internal enum DrawBatchKind { Quads, Scissor, NoScissor }
+internal enum DrawBatchKind { Quads, Scissor, NoScissor, AdditiveBlend, AlphaBlend }
 
 /// <summary>A rectangle of whole target pixels (x, y from the top left; exclusive ends).</summary>
 internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
@@ -130,6 +130,17 @@ internal sealed class DrawRecording
         _clipped = false;
     }
 
+    /// <summary>What follows adds its colour onto what is drawn (true) or blends over it as usual (false).</summary>
+    public void Blend(bool additive)
+    {
+        CloseRun();
+        _batches.Add(new DrawBatch(additive ? DrawBatchKind.AdditiveBlend : DrawBatchKind.AlphaBlend, 0, 0, 0, 0, 0, 0, 0));
+        // A part that changes how it blends differs from one that does not.
+        if (_inPart) _partTextures.Add(additive ? AdditiveMark : AlphaMark);
+    }
+
+    private const uint AdditiveMark = uint.MaxValue, AlphaMark = uint.MaxValue - 1;
+
     /// <summary>Ends the open run of quads and part (call before comparing or submitting).</summary>
     public void Finish()
     {
@@ -202,6 +213,12 @@ internal sealed class DrawRecording
                     if (scissor) Raylib.EndScissorMode();
                     scissor = false;
                     if (only is { } whole) { SetScissor(whole); scissor = true; }
+                    break;
+                case DrawBatchKind.AdditiveBlend:
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    break;
+                case DrawBatchKind.AlphaBlend:
+                    Raylib.EndBlendMode();
                     break;
                 default:
                     if (only is not { } area)

@@ -40,6 +40,9 @@ internal sealed class Painter
         if (!Matrix3x2.Invert(localToTarget, out _toLocal)) _toLocal = Matrix3x2.Identity;
     }
 
+    /// <summary>What is drawn next adds its colour (true) or blends over as usual (false).</summary>
+    public void Blend(bool additive) => _rec.Blend(additive);
+
     public static Color ToRaylib(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     private static uint Pack(EColor c) => (uint)B(c.R) << 24 | (uint)B(c.G) << 16 | (uint)B(c.B) << 8 | B(c.A);

@@ -287,9 +287,9 @@ internal sealed class SceneRenderer
             if (tex is { } t)
             {
                 var glow = new EColor(1, 1, 1, Math.Min(1f, a * alpha * 1.6f));
-                Raylib.BeginBlendMode(BlendMode.Additive);
+                _painter.Blend(additive: true);
                 _painter.Fan(_band, glow, glow, y, y + h, t, new Rectangle(x, y, w, h));
-                Raylib.EndBlendMode();
+                _painter.Blend(additive: false);
                 return;
             }
             var col = new EColor(1, 1, 1, a * alpha);
