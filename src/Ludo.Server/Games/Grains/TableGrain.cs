@@ -209,6 +209,13 @@ public sealed class TableGrain : Grain, ITableGrain
                 _log.LogWarning(ex, "Payout of game {GameId} failed; retrying", batch.GameId);
                 await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
             }
+            catch (Exception ex)
+            {
+                // The game still ends for its players; the ledger takes the same payout later without paying twice.
+                _log.LogCritical(ex, "Payout of game {GameId} could not be written: {Winner} is owed {Paise} paise",
+                    batch.GameId, payout?.UserId, winPaise);
+                return;
+            }
         }
     }
 
