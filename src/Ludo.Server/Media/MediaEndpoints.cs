@@ -141,7 +141,7 @@ public static class MediaEndpoints
         return Results.File(found.Value.Path, found.Value.Record.ContentType);
     }
 
-    private static string? BearerToken(HttpRequest request)
+    internal static string? BearerToken(HttpRequest request)
     {
         string header = request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";

@@ -120,6 +120,7 @@ public sealed class TableGrain : Grain, ITableGrain
             PaceScale = o.PaceScale,
             MatchWaitSeconds = order.Computer ? 0 : o.MatchWaitSeconds,
             RematchSeconds = order.Computer ? 0 : o.RematchSeconds,
+            ReconnectGraceSeconds = o.ReconnectGraceSeconds,
         };
     }
 
