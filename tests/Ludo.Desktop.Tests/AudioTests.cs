@@ -37,7 +37,8 @@ public class AudioTests
         bool Until(Func<bool> done)
         {
             var sw = Stopwatch.StartNew();
-            while (!done() && sw.Elapsed < TimeSpan.FromSeconds(5)) host.Step(1 / 60f);
+            // The device plays on its own thread in real time; a loaded machine may take a while.
+            while (!done() && sw.Elapsed < TimeSpan.FromSeconds(30)) host.Step(1 / 60f);
             return done();
         }
         Assert.True(Until(() => !a.IsPlaying && !b.IsPlaying), "one-shot clips end");

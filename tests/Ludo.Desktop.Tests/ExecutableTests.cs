@@ -2,7 +2,7 @@ using Ludo.Desktop.Tests.Support;
 
 namespace Ludo.Desktop.Tests;
 
-/// <summary>The real executable: its exit codes, scripts headless, and the window under a virtual display.</summary>
+/// <summary>The real executable: its exit codes, scripts headless, and the window on a private virtual display.</summary>
 public class ExecutableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ludo-desktop-exe-" + Guid.NewGuid().ToString("N")[..8]);
@@ -42,6 +42,18 @@ public class ExecutableTests : IDisposable
         Assert.Contains("--headless", r.Stderr);
     }
 
+    [XvfbFact]
+    public void A_display_that_goes_away_after_the_check_ends_in_exit_1_with_the_clear_line()
+    {
+        using var x = XvfbServer.Start();
+        using var display = new VanishingDisplay(x.SocketPath);
+        var r = DesktopProcess.Run(Common(), display.Display);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Equal(1, display.Accepted); // the display check did get through
+        Assert.Contains("Ludo.Desktop: The game window could not be opened. The window library could not start (", r.Stderr);
+        Assert.Contains("Run with --headless to play without a window.", r.Stderr);
+    }
+
     [Fact]
     public void Headless_script_passes_and_fails_with_the_line_and_reason()
     {
@@ -77,7 +89,7 @@ public class ExecutableTests : IDisposable
             "click BTN_VERIFY",
             "wait-scene Dashboard 20",
             "sleep 0.5",
-            "expect-text Txt_nm Asha Verma",
+            "expect-text Txt_username Asha Verma",
             "quit", ""));
         var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--no-local-server", "--server", server.BaseAddress.ToString(),
             "--headless", "--script", script], timeoutSeconds: 120);
@@ -85,12 +97,13 @@ public class ExecutableTests : IDisposable
         Assert.Contains("Script passed", r.Stdout);
     }
 
-    [XvfbRunFact]
+    [XvfbFact]
     public void Window_smoke_test_shows_the_splash()
     {
         var png = Path.Combine(_dir, "shots", "splash.png");
+        using var x = XvfbServer.Start();
         var r = DesktopProcess.Run(Common("--log", Path.Combine(_dir, "game.log"), "--script",
-            Script($"wait-scene Splace 30\nsleep 1\nscreenshot {png}\nquit\n")), underXvfb: true, timeoutSeconds: 180);
+            Script($"wait-scene Splace 30\nsleep 1\nscreenshot {png}\nquit\n")), x.Display, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(png), "no screenshot written");
         var img = PngImage.Read(png);

@@ -21,6 +21,7 @@ public static class ClientScriptCommands
     {
         ArgumentNullException.ThrowIfNull(runner);
         runner.AddCommand("type-otp", call => TypeOtp(call, settings));
+        AutoplayCommand.Register(runner);
     }
 
     /// <summary>The base address the client talks to (the one chosen at start, else the settings').</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Ludo.Engine;
 
 namespace Ludo.Desktop.Rendering;
 
@@ -8,9 +9,36 @@ namespace Ludo.Desktop.Rendering;
 /// </summary>
 internal static partial class DisplayCheck
 {
-    /// <summary>Null when a display is there, else why not.</summary>
-    public static string? Problem()
+    /// <summary>How every failure to open the window begins.</summary>
+    public const string CannotOpen = "The game window could not be opened.";
+
+    /// <summary>The line printed when the window cannot be opened, for <paramref name="message"/>.</summary>
+    public static string Line(string message) => $"Ludo.Desktop: {message} Run with --headless to play without a window.";
+
+    /// <summary>
+    /// Ends the process at once with exit code 1 and the clear line, for a window that failed to open
+    /// in a way raylib cannot return from. Nothing else runs after it: no shutdown handler can wait on
+    /// the thread that is stuck inside the window library.
+    /// </summary>
+    public static void Abort(string reason)
     {
+        var message = $"{CannotOpen} {reason}";
+        Log.Error(Line(message));
+        Console.Error.WriteLine(Line(message));
+        Console.Error.Flush();
+        Console.Out.Flush();
+        _exit(1);
+    }
+
+    /// <summary>
+    /// Null when a display is there, else why not. The connection the check made stays open in
+    /// <paramref name="hold"/> until the window is up: an X server that has no other client resets
+    /// itself when its last client leaves (Xvfb does), and a window library connecting during that
+    /// reset is turned away.
+    /// </summary>
+    public static string? Problem(out IDisposable? hold)
+    {
+        hold = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -22,7 +50,7 @@ internal static partial class DisplayCheck
         {
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero) return $"The X display '{x}' cannot be reached.";
-            XCloseDisplay(d);
+            hold = new Connection(d);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -30,6 +58,21 @@ internal static partial class DisplayCheck
         }
         return null;
     }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial void _exit(int status);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

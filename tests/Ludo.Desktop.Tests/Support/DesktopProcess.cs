@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Ludo.Desktop.Tests.Support;
 
-/// <summary>Runs the real desktop executable (optionally under xvfb-run) and collects its output.</summary>
+/// <summary>Runs the real desktop executable (optionally on a given X display) and collects its output.</summary>
 public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -12,25 +12,23 @@ public static class DesktopProcess
     private static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
-    /// <summary>Runs the game with <paramref name="args"/>; with <paramref name="underXvfb"/>, inside a virtual display.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb = false, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> on <paramref name="display"/> (a DISPLAY value), or
+    /// with no display at all when it is null.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo(underXvfb ? "xvfb-run" : DotnetHost)
+        var psi = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
-        {
-            // Start the search for a free display at a random number: parallel runs on one machine
-            // (other test processes, other people) then rarely race for the same one.
-            var first = Random.Shared.Next(200, 20000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1024x24", DotnetHost }) psi.ArgumentList.Add(a);
-        }
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,12 +1,12 @@
 namespace Ludo.Desktop.Tests.Support;
 
-/// <summary>A test that runs the executable under xvfb-run; skipped, saying why, where xvfb-run is missing.</summary>
-public sealed class XvfbRunFactAttribute : FactAttribute
+/// <summary>A test that runs the executable on a private Xvfb display; skipped, saying why, where Xvfb is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbRunFactAttribute()
+    public XvfbFactAttribute()
     {
-        if (VirtualDisplay.Which("xvfb-run") == null)
-            Skip = "xvfb-run is not installed (Debian package 'xvfb'); the window smoke test needs it";
+        if (VirtualDisplay.Which("Xvfb") == null)
+            Skip = "Xvfb is not installed (Debian package 'xvfb'); the window tests of the executable need it";
     }
 }
 
