@@ -26,6 +26,8 @@ public static class GameHosting
         services.AddSingleton<SocketPushEndpoint>();
         services.TryAddSingleton<IActiveTableLookup, GrainTableLookup>();
         services.AddSingleton<IMessageModule, TableMessages>();
+        services.AddSingleton<IMessageModule, RejoinMessages>();
+        services.AddHostedService<ConnectionWatch>();
     }
 
     /// <summary>What grains need on every silo: settings, bet lists, the ledger and the clocks.</summary>
@@ -49,6 +51,7 @@ public static class GameHosting
         services.TryAddSingleton<GameLedger>();
         services.TryAddSingleton<Storage.GameLogRepository>();
         services.TryAddSingleton<GameLogStore>();
+        services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>, GameRecovery>();
 
         // Orleans' own timers run on the real clock; the grains' clock (turn timers, pauses) is its own
         // service so that tests can step it.
