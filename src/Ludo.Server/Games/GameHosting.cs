@@ -25,7 +25,7 @@ public static class GameHosting
         AddGameServices(services, config);
         services.AddSingleton<SocketPushEndpoint>();
         services.TryAddSingleton<IActiveTableLookup, GrainTableLookup>();
-        services.AddSingleton<IMessageModule, TableMessages>();
+        services.AddSingleton<IMessageModule, TableRequests>();
         services.AddSingleton<IMessageModule, RejoinMessages>();
         services.AddHostedService<ConnectionWatch>();
     }
