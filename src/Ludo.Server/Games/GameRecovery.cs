@@ -17,7 +17,17 @@ internal sealed class GameRecovery(GameLogStore store, IGrainFactory grains, ILo
 
     private async Task RecoverAsync(CancellationToken ct)
     {
-        var tables = store.TablesToRecover();
+        IReadOnlyList<string> tables;
+        try
+        {
+            tables = store.TablesToRecover();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex)
+        {
+            // A silo started before the server has created its database: nothing has been played yet.
+            log.LogInformation("No game log to take up yet ({Reason})", ex.Message);
+            return;
+        }
         if (tables.Count == 0)
             return;
         log.LogInformation("Taking up {Count} table(s) with a running game", tables.Count);
