@@ -53,15 +53,15 @@ public sealed class TableGrain : Grain, ITableGrain
             if (!open)
             {
                 DeactivateOnIdle();
-                return TableAnswer.Refused("This table has closed.");
+                return TableAnswer.Refused(TableTexts.TableClosed);
             }
             _order = order;
             _engine = new TableEngine(Setup(order), CryptoDice.Instance, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
         }
         else if (_order != order)
-            return TableAnswer.Refused("This table is of another kind.");
+            return TableAnswer.Refused(TableTexts.OtherKindOfTable);
         if (_engine.Phase == TablePhase.Closed)
-            return TableAnswer.Refused("This table has closed.");
+            return TableAnswer.Refused(TableTexts.TableClosed);
 
         var player = GrainFactory.GetGrain<IPlayerGrain>(request.UserId);
         bool wasSeated = _engine.SeatOf(request.UserId) >= 0;
@@ -327,5 +327,5 @@ public sealed class TableGrain : Grain, ITableGrain
     }
 
     private static string RefusalOf(TableOutput output) =>
-        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : "That is not possible now.";
+        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : TableTexts.NotPossibleNow;
 }
