@@ -72,7 +72,7 @@ public sealed class TableGrain : Grain, ITableGrain
             if (!open)
             {
                 DeactivateOnIdle();
-                return TableAnswer.Refused("This table has closed.");
+                return TableAnswer.Refused(TableTexts.TableClosed);
             }
             _order = order;
             var setup = Setup(order);
@@ -81,9 +81,9 @@ public sealed class TableGrain : Grain, ITableGrain
             _writer = new TableLogWriter(TableId, TableEventJson.WriteSetup(setup), JsonSerializer.Serialize(order), _dice);
         }
         else if (_order != order)
-            return TableAnswer.Refused("This table is of another kind.");
+            return TableAnswer.Refused(TableTexts.OtherKindOfTable);
         if (_engine.Phase == TablePhase.Closed)
-            return TableAnswer.Refused("This table has closed.");
+            return TableAnswer.Refused(TableTexts.TableClosed);
 
         var player = GrainFactory.GetGrain<IPlayerGrain>(request.UserId);
         bool wasSeated = _engine.SeatOf(request.UserId) >= 0;
@@ -445,5 +445,5 @@ public sealed class TableGrain : Grain, ITableGrain
     }
 
     private static string RefusalOf(TableOutput output) =>
-        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : "That is not possible now.";
+        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : TableTexts.NotPossibleNow;
 }
