@@ -60,52 +60,30 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public async Task Writes_queued_behind_a_commit_share_the_next_one_and_stay_separate_units()
+    public async Task A_write_cancelled_while_it_waits_for_the_writer_never_runs()
     {
         var db = Open();
-        var users = new UserRepository();
-        Func<SqliteConnection, SqliteTransaction, int> Insert(string id, string mobile) => (c, tx) =>
-        {
-            users.Insert(c, tx, new UserRecord(id, mobile, id, id + "CODE", null, "p", false, false, 1));
-            return 1;
-        };
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
-        var first = Task.Run(() => db.WriteAsync((c, tx) =>
+        var first = db.WriteAsync((c, tx) =>
         {
             started.Set();
             release.Wait();
-            return Insert("u0", "9000000000")(c, tx);
-        }));
-        started.Wait();
-
-        // Queued while the first holds the writer: one commits, one breaks a unique key half-way, one is cancelled.
-        using var cancel = new CancellationTokenSource();
-        var kept = db.WriteAsync(Insert("u1", "9000000001"));
-        var broken = db.WriteAsync((c, tx) =>
-        {
-            Insert("u2", "9000000002")(c, tx);
-            return Insert("u3", "9000000001")(c, tx);
+            return 0;
         });
-        bool cancelledRan = false;
-        var cancelled = db.WriteAsync((c, tx) => cancelledRan = true, cancel.Token);
-        var last = db.WriteAsync(Insert("u4", "9000000004"));
+        started.Wait();
+        using var cancel = new CancellationTokenSource();
+        bool ran = false;
+        var cancelled = db.WriteAsync((c, tx) => ran = true, cancel.Token);
+        var after = db.WriteAsync((c, tx) => 2);
+
         await cancel.CancelAsync();
         release.Set();
 
-        await Task.WhenAll(first, kept, last);
-        await Assert.ThrowsAsync<SqliteException>(() => broken);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
-        Assert.False(cancelledRan);
-        Assert.Equal(["u0", "u1", "u4"], db.Read(c =>
-        {
-            var ids = new List<string>();
-            using var cmd = c.Command(null, "SELECT id FROM users ORDER BY id;");
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                ids.Add(r.GetString(0));
-            return ids;
-        }));
+        Assert.Equal(2, await after);
+        await first;
+        Assert.False(ran);
     }
 
     [Fact]

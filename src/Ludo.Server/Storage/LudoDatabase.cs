@@ -1,25 +1,18 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Ludo.Server.Storage;
 
 /// <summary>
-/// The SQLite database in the data folder. Reads open their own connection. Writes are serialised through
-/// one gate; each runs as a unit of its own (a savepoint) and a write is acknowledged only once its transaction
-/// is committed to disk, so a failure leaves nothing half-written and nothing acknowledged is lost. Writes that
-/// queue up while another commits share the next transaction (group commit): one flush to disk for all of them.
+/// The SQLite database in the data folder. Reads open their own connection; writes go through one writer
+/// and each is atomic (its own transaction, or its own savepoint of a shared commit), so a failure leaves
+/// nothing half-written.
 /// </summary>
 public sealed class LudoDatabase
 {
     public const string FileName = "ludo.db";
 
-    /// <summary>Most writes committed together, so that one transaction stays short.</summary>
-    private const int MaxWritesPerCommit = 256;
-
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
-    private readonly ConcurrentQueue<PendingWrite> _queued = new();
     private readonly ILogger<LudoDatabase> _log;
 
     public LudoDatabase(string dataDir, ILogger<LudoDatabase> log)
@@ -71,120 +64,113 @@ public sealed class LudoDatabase
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> as one unit: everything it wrote is committed when it returns, nothing when it
-    /// throws (its exception is thrown here). <paramref name="work"/> may run on the thread of another writer and
-    /// must touch nothing but the database and its own state. Cancelled only while it waits for its turn.
+    /// Runs <paramref name="work"/> in one transaction; commits when it returns, rolls back when it throws.
+    /// Writes that arrive while another is being written are committed together (each inside a savepoint of its
+    /// own, so one that throws leaves nothing behind and the others stand), and each caller hears only after
+    /// the commit: many tables writing at once share one commit instead of waiting for one each.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
     {
-        var write = new PendingWrite<T>(work);
-        _queued.Enqueue(write);
-        try
-        {
-            await _writeGate.WaitAsync(ct);
-        }
-        catch (OperationCanceledException) when (write.TryCancel())
-        {
-            throw;
-        }
-        catch (OperationCanceledException)
-        {
-            // Another writer has taken it up already: it is written or failed like any other.
-            return await write.Result;
-        }
-        try
-        {
-            if (!write.Result.IsCompleted)
-                CommitQueued();
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-        return await write.Result;
+        ct.ThrowIfCancellationRequested();
+        var write = new PendingWrite<T>(work, ct);
+        _pending.Enqueue(write);
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
+            _ = Task.Run(WriteAllPending);
+        return write.Done;
     }
 
-    /// <summary>Writes what is queued in one transaction, each write in a savepoint of its own.</summary>
-    private void CommitQueued()
+    private const int MostWritesPerCommit = 512;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> _pending = new();
+    private int _writing;
+
+    private void WriteAllPending()
+    {
+        while (true)
+        {
+            while (!_pending.IsEmpty)
+                WriteBatch();
+            Volatile.Write(ref _writing, 0);
+            // A write queued after the last look but before the flag was lowered is taken up here.
+            if (_pending.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                return;
+        }
+    }
+
+    private void WriteBatch()
     {
         var batch = new List<PendingWrite>();
-        while (batch.Count < MaxWritesPerCommit && _queued.TryDequeue(out var queued))
-            if (queued.TryTake())
-                batch.Add(queued);
+        while (batch.Count < MostWritesPerCommit && _pending.TryDequeue(out var write))
+        {
+            if (write.Cancelled)
+                write.Fail(new OperationCanceledException(write.CancellationToken));
+            else
+                batch.Add(write);
+        }
         if (batch.Count == 0)
             return;
+        var written = new List<PendingWrite>(batch.Count);
         try
         {
             using var connection = Open();
             using var tx = connection.BeginTransaction();
             foreach (var write in batch)
             {
-                tx.Save("w");
+                connection.Execute(tx, "SAVEPOINT one_write;");
                 try
                 {
                     write.Run(connection, tx);
-                    tx.Release("w");
+                    connection.Execute(tx, "RELEASE one_write;");
+                    written.Add(write);
                 }
                 catch (Exception ex)
                 {
+                    // Only this write is undone; if the transaction itself is lost, everything fails below.
                     write.Fail(ex);
-                    tx.Rollback("w");
-                    tx.Release("w");
+                    connection.Execute(tx, "ROLLBACK TO one_write; RELEASE one_write;");
                 }
             }
             tx.Commit();
         }
         catch (Exception ex)
         {
-            // Nothing of the transaction is in the file: every write that had run fails with it.
             foreach (var write in batch)
                 write.Fail(ex);
             return;
         }
-        foreach (var write in batch)
-            write.Complete();
+        foreach (var write in written)
+            write.Succeed();
     }
 
-    private abstract class PendingWrite
+    private abstract class PendingWrite(CancellationToken ct)
     {
-        private const int Queued = 0, Taken = 1, Cancelled = 2;
-        private int _state;
+        public CancellationToken CancellationToken { get; } = ct;
 
-        public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
-
-        public bool TryCancel() => Interlocked.CompareExchange(ref _state, Cancelled, Queued) == Queued;
+        public bool Cancelled => CancellationToken.IsCancellationRequested;
 
         public abstract void Run(SqliteConnection connection, SqliteTransaction tx);
 
-        /// <summary>The write fails with <paramref name="error"/> (ignored when it has failed already).</summary>
-        public abstract void Fail(Exception error);
+        public abstract void Succeed();
 
-        /// <summary>The transaction is committed: a write that ran without failing gets its result.</summary>
-        public abstract void Complete();
+        public abstract void Fail(Exception ex);
     }
 
-    private sealed class PendingWrite<T>(Func<SqliteConnection, SqliteTransaction, T> work) : PendingWrite
+    private sealed class PendingWrite<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct) : PendingWrite(ct)
     {
-        private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _value = default!;
-        private Exception? _error;
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
 
-        public Task<T> Result => _result.Task;
+        public Task<T> Done => _done.Task;
 
-        public override void Run(SqliteConnection connection, SqliteTransaction tx) => _value = work(connection, tx);
+        public override void Run(SqliteConnection connection, SqliteTransaction tx) => _result = work(connection, tx);
 
-        public override void Fail(Exception error)
+        public override void Succeed() => _done.TrySetResult(_result);
+
+        public override void Fail(Exception ex)
         {
-            if (_error is not null)
-                return;
-            _error = error;
-            _result.TrySetException(error);
-        }
-
-        public override void Complete()
-        {
-            if (_error is null)
-                _result.TrySetResult(_value);
+            if (ex is OperationCanceledException oce && CancellationToken.IsCancellationRequested)
+                _done.TrySetCanceled(oce.CancellationToken);
+            else
+                _done.TrySetException(ex);
         }
     }
 }
