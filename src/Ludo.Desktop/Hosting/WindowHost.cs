@@ -73,6 +73,7 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         rehearsal.Wait();
+        host._window.UseGpu();
         return host;
     }
 
@@ -86,6 +87,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn onto the canvas, and frames that changed nothing on screen and were not drawn.</summary>
     public long DrawnFrames => _window.DrawnFrames;
     public long StillFrames => _window.StillFrames;
+    /// <summary>Drawn frames that drew only the part of the canvas that changed.</summary>
+    public long PartialFrames => _window.PartialFrames;
+
+    /// <summary>Makes the next frame draw the whole canvas.</summary>
+    internal void RedrawAll() => _window.RedrawAll();
 
     /// <summary>Opens the sound device (done after the first frame unless asked earlier); false when there is none.</summary>
     public bool OpenAudio()
@@ -125,6 +131,7 @@ public sealed class WindowHost : IDisposable
         {
             _trimAt = double.MaxValue;
             ProcessMemory.Trim();
+            SavePictureSizes();
         }
         if (_pendingShots.Count > 0)
         {
@@ -161,6 +168,8 @@ public sealed class WindowHost : IDisposable
     private void AfterFirstFrame()
     {
         OpenAudio();
+        // The pictures of the screens that usually follow, drawn while this one shows.
+        _window.PreparePictures(PictureSizes.Load(PictureSizes.FileIn(Game.Options.DataDir), Game.Sprites));
         try
         {
             var icon = _icon.GetAwaiter().GetResult();
@@ -192,10 +201,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>Waits for work started by a change of the window's scale (glyphs for the new size).</summary>
     internal void Settle() => _window.Settle();
 
+    /// <summary>Keeps the sizes pictures were shown at for the next start (when they changed).</summary>
+    private void SavePictureSizes()
+    {
+        var sizes = _window.ShownPictureSizes();
+        var key = string.Join('\n', sizes.Select(s => $"{s.Path} {s.Width} {s.Height}").Order(StringComparer.Ordinal));
+        if (key == _savedSizes) return;
+        _savedSizes = key;
+        PictureSizes.Save(PictureSizes.FileIn(Game.Options.DataDir), sizes);
+    }
+
+    private string? _savedSizes;
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_firstFrameShown) SavePictureSizes();
         if (_audio != null)
         {
             Game.Audio.Backend = new SilentAudioBackend();

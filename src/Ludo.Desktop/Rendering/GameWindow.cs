@@ -57,7 +57,9 @@ public sealed class GameWindow : IDisposable
         int fontSize = FontSet.BaseSizeFor(w / Canvas.Width);
         _fontsAtStart = fonts ?? PreparedFonts.At(_fontsDir, fontSize);
         _textures = new TextureStore(Path.Combine(assetsDir, "pictures")) { GpuReady = false };
-        if (open) Open();
+        if (!open) return;
+        Open();
+        UseGpu();
     }
 
     private readonly PreparedFonts _fontsAtStart;
@@ -86,7 +88,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Opens the native window and moves the fonts and pictures drawn so far onto the GPU.</summary>
+    /// <summary>Opens the native window (<see cref="UseGpu"/> follows).</summary>
     internal void Open()
     {
         if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
@@ -105,6 +107,15 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(0); // the host paces the frames
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+    }
+
+    /// <summary>
+    /// Moves the fonts onto the GPU, and from now on pictures too as soon as they are drawn. Only once no
+    /// rehearsal runs any more: what the rehearsal reads is not changed under it, and textures are made
+    /// on the window's thread alone.
+    /// </summary>
+    internal void UseGpu()
+    {
         _painter.Init();
         Renderer();
         _fonts!.Upload();
@@ -128,6 +139,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames drawn onto the canvas, and frames that showed no change and were not drawn.</summary>
     public long DrawnFrames { get; private set; }
     public long StillFrames { get; private set; }
+    /// <summary>Drawn frames that drew only the part of the canvas that changed.</summary>
+    public long PartialFrames { get; private set; }
 
     /// <summary>Sets the window's icon from RGBA pixels.</summary>
     public unsafe void SetIcon(byte[] rgba, int width, int height)
@@ -152,16 +165,31 @@ public sealed class GameWindow : IDisposable
         _renderer!.Draw(game, _next, w, h);
         _textures.Tick();
         long resources = _textures.Version + _fontVersion;
-        if (_canvasValid && background == _shownBackground && resources == _shownResources && _next.SameAs(_shown))
+        PixelRect? changed = null;
+        if (_canvasValid && background == _shownBackground && resources == _shownResources)
         {
-            StillFrames++;
-            return false;
+            changed = _next.Changes(_shown);
+            if (changed is { IsEmpty: true })
+            {
+                StillFrames++;
+                return false;
+            }
+            // Only what changed is drawn again, unless that is most of the canvas anyway.
+            if (changed is { } c) changed = c.Intersect(new PixelRect(0, 0, w, h));
+            if (changed is { } big && big.Area > (long)w * h * 6 / 10) changed = null;
         }
         (_next, _shown) = (_shown, _next);
         Raylib.BeginTextureMode(_canvas);
         Rlgl.DisableBackfaceCulling(); // mirrored objects keep their faces
-        Raylib.ClearBackground(Painter.ToRaylib(background));
-        _shown.Submit();
+        if (changed is { } area)
+        {
+            Raylib.BeginScissorMode(area.X0, area.Y0, area.X1 - area.X0, area.Y1 - area.Y0);
+            Raylib.ClearBackground(Painter.ToRaylib(background));
+            Raylib.EndScissorMode();
+            PartialFrames++;
+        }
+        else Raylib.ClearBackground(Painter.ToRaylib(background));
+        _shown.Submit(changed);
         Raylib.EndTextureMode();
         _canvasValid = true;
         _shownBackground = background;
@@ -170,6 +198,15 @@ public sealed class GameWindow : IDisposable
         DrawnFrames++;
         return true;
     }
+
+    /// <summary>The largest rectangle (canvas units) each picture drawn by code has been shown in.</summary>
+    public IReadOnlyList<(string Path, float Width, float Height)> ShownPictureSizes() => _textures.ShownSizes();
+
+    /// <summary>Starts drawing pictures ahead of being shown, at sizes they were shown at before.</summary>
+    internal void PreparePictures(IEnumerable<(Sprite Sprite, float Width, float Height)> shown) => _textures.PrepareInBackground(shown);
+
+    /// <summary>Makes the next frame draw the whole canvas (tests compare it with one drawn in parts).</summary>
+    internal void RedrawAll() => _canvasValid = false;
 
     /// <summary>
     /// Keeps the fonts' glyphs at the size the canvas's scale needs: after a change, new glyphs are

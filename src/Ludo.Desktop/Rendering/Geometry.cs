@@ -18,13 +18,16 @@ public static class Geometry
         into.Add(new(x, y + h));
     }
 
-    /// <summary>A rectangle with round corners (the radius is limited to half the shorter side).</summary>
-    public static void RoundedRectangle(List<Vector2> into, float x, float y, float w, float h, float radius)
+    /// <summary>
+    /// A rectangle with round corners (the radius is limited to half the shorter side). Corners get as
+    /// many points as their size on screen needs (<paramref name="pixelsPerUnit"/>: target pixels per unit).
+    /// </summary>
+    public static void RoundedRectangle(List<Vector2> into, float x, float y, float w, float h, float radius, float pixelsPerUnit = 1f)
     {
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
         if (radius < 0.5f) { Rectangle(into, x, y, w, h); return; }
         into.Clear();
-        int seg = Math.Clamp((int)(radius / 2.5f), 4, 16);
+        int seg = Math.Clamp((int)MathF.Ceiling(radius * pixelsPerUnit / 3f), 2, 16);
         Corner(into, x + w - radius, y + radius, radius, -MathF.PI / 2, seg);
         Corner(into, x + w - radius, y + h - radius, radius, 0, seg);
         Corner(into, x + radius, y + h - radius, radius, MathF.PI / 2, seg);
@@ -44,12 +47,12 @@ public static class Geometry
         }
     }
 
-    /// <summary>The ellipse inscribed in the rectangle (a circle for a square).</summary>
-    public static void Ellipse(List<Vector2> into, float x, float y, float w, float h)
+    /// <summary>The ellipse inscribed in the rectangle (a circle for a square), with a point every few pixels on screen.</summary>
+    public static void Ellipse(List<Vector2> into, float x, float y, float w, float h, float pixelsPerUnit = 1f)
     {
         into.Clear();
         float rx = w / 2, ry = h / 2;
-        int seg = Math.Clamp((int)(MathF.Max(rx, ry) * 0.8f), 24, 96);
+        int seg = Math.Clamp((int)MathF.Ceiling(MathF.Max(rx, ry) * pixelsPerUnit), 12, 96);
         for (int i = 0; i < seg; i++)
         {
             float a = -MathF.PI / 2 + i * MathF.Tau / seg;
@@ -148,36 +151,51 @@ public static class Geometry
         return best == float.MaxValue ? origin : origin + dir * best;
     }
 
-    /// <summary>The outline moved inwards by <paramref name="inset"/> towards <paramref name="center"/>, for borders.</summary>
-    public static void Inset(List<Vector2> outline, float inset, List<Vector2> into)
+    /// <summary>The outline moved inwards by <paramref name="inset"/>, for borders.</summary>
+    public static void Inset(List<Vector2> outline, float inset, List<Vector2> into) => Offset(outline, -inset, into, 0.25f);
+
+    /// <summary>
+    /// The polygon with every edge moved outwards by <paramref name="distance"/> (inwards when negative),
+    /// whichever way it winds. Corners move along their bisector, at most 1 / <paramref name="minCos"/> times
+    /// the distance, so sharp ones do not spike.
+    /// </summary>
+    public static void Offset(List<Vector2> poly, float distance, List<Vector2> into, float minCos = 0.5f)
     {
         into.Clear();
-        int n = outline.Count;
+        int n = poly.Count;
+        float area = 0;
         for (int i = 0; i < n; i++)
         {
-            var cur = outline[i];
+            var a = poly[i];
+            var b = poly[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        // For a positive area (clockwise on a y-down screen) the outside is on the left of each edge.
+        float sign = area >= 0 ? 1 : -1;
+        for (int i = 0; i < n; i++)
+        {
+            var cur = poly[i];
             // The nearest distinct neighbours: repeated points would give no edge direction.
             var prev = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = outline[(i + n - k) % n];
+            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = poly[(i + n - k) % n];
             var next = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = outline[(i + k) % n];
-            var n1 = InwardNormal(prev, cur);
-            var n2 = InwardNormal(cur, next);
+            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = poly[(i + k) % n];
+            var n1 = Outward(prev, cur, sign);
+            var n2 = Outward(cur, next, sign);
             var bis = n1 + n2;
             float len = bis.Length();
-            if (len < 1e-5f) { into.Add(cur + n1 * inset); continue; }
+            if (len < 1e-5f) { into.Add(cur + n1 * distance); continue; }
             bis /= len;
-            float cos = Math.Max(Vector2.Dot(bis, n1), 0.25f);
-            into.Add(cur + bis * (inset / cos));
+            float cos = Math.Max(Vector2.Dot(bis, n1), minCos);
+            into.Add(cur + bis * (distance / cos));
         }
     }
 
-    private static Vector2 InwardNormal(Vector2 a, Vector2 b)
+    private static Vector2 Outward(Vector2 a, Vector2 b, float sign)
     {
         var e = b - a;
         float len = e.Length();
         if (len < 1e-6f) return Vector2.Zero;
-        // Clockwise on screen (y down): the inside is on the right of each edge.
-        return new Vector2(-e.Y, e.X) / len;
+        return new Vector2(e.Y, -e.X) * (sign / len);
     }
 }

@@ -59,7 +59,6 @@ internal sealed class Painter
         int n = pts.Count;
         if (n < 3) return;
         bool tex = texture is { Id: > 0 };
-        _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         float span = Math.Max(y1 - y0, 1e-4f);
         bool gradient = top != bottom;
         uint flat = Pack(top);
@@ -71,16 +70,19 @@ internal sealed class Painter
             _colors.Add(gradient ? Pack(Lerp(top, bottom, Math.Clamp((p.Y - y0) / span, 0, 1))) : flat);
         }
         // The edge: half a pixel inside the outline stays solid, half a pixel outside fades out.
-        Offset(_px, EdgeWidth / 2, _outerPx);
-        Offset(_px, -EdgeWidth / 2, _innerPx);
+        Geometry.Offset(_px, EdgeWidth / 2, _outerPx);
+        Geometry.Offset(_px, -EdgeWidth / 2, _innerPx);
+        _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         var hub = _innerPx[0];
-        for (int i = 1; i < n - 1; i++)
+        for (int i = 1; i < n - 1; i += 2)
         {
-            // A triangle as a quad with its last corner twice.
+            // A quad (hub, i, i+1, i+2) is drawn as the fan's triangles (hub, i, i+1) and (hub, i+1, i+2);
+            // an odd last triangle repeats its last corner.
+            int j = Math.Min(i + 2, n - 1);
             V(hub, _colors[0]);
             V(_innerPx[i], _colors[i]);
             V(_innerPx[i + 1], _colors[i + 1]);
-            V(_innerPx[i + 1], _colors[i + 1]);
+            V(_innerPx[j], _colors[j]);
         }
         for (int i = 0; i < n; i++)
         {
@@ -113,8 +115,8 @@ internal sealed class Painter
             _px.Add(Vector2.Transform(outer[i], _toTarget));
             _edge.Add(Vector2.Transform(inner[i], _toTarget));
         }
-        Offset(_px, EdgeWidth / 2, _outerPx);
-        Offset(_px, -EdgeWidth / 2, _innerPx);
+        Geometry.Offset(_px, EdgeWidth / 2, _outerPx);
+        Geometry.Offset(_px, -EdgeWidth / 2, _innerPx);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -196,49 +198,6 @@ internal sealed class Painter
         var r = Vector2.Transform(b - side, _toTarget);
         var s = Vector2.Transform(a - side, _toTarget);
         Quad(p, q, r, s, rgba, rgba, rgba, rgba);
-    }
-
-    /// <summary>
-    /// The polygon (in pixels) with every edge moved outwards by <paramref name="distance"/> (inwards when
-    /// negative), whichever way the polygon winds. Sharp corners are limited so they do not spike.
-    /// </summary>
-    private static void Offset(List<Vector2> poly, float distance, List<Vector2> into)
-    {
-        into.Clear();
-        int n = poly.Count;
-        float area = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % n];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        // For a positive area (clockwise on a y-down screen) the outside is on the left of each edge.
-        float sign = area >= 0 ? 1 : -1;
-        for (int i = 0; i < n; i++)
-        {
-            var cur = poly[i];
-            var prev = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = poly[(i + n - k) % n];
-            var next = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = poly[(i + k) % n];
-            var n1 = Outward(prev, cur, sign);
-            var n2 = Outward(cur, next, sign);
-            var bis = n1 + n2;
-            float len = bis.Length();
-            if (len < 1e-5f) { into.Add(cur + n1 * distance); continue; }
-            bis /= len;
-            float cos = Math.Max(Vector2.Dot(bis, n1), 0.5f);
-            into.Add(cur + bis * (distance / cos));
-        }
-    }
-
-    private static Vector2 Outward(Vector2 a, Vector2 b, float sign)
-    {
-        var e = b - a;
-        float len = e.Length();
-        if (len < 1e-6f) return Vector2.Zero;
-        return new Vector2(e.Y, -e.X) * (sign / len);
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);

@@ -98,6 +98,35 @@ public sealed class TableRequestTests
         Assert.True(during["data"]!["rejoin"]!.GetValue<bool>());
         Assert.Equal(TableTexts.PlayingElsewhere, elsewhere["msg"]!.GetValue<string>());
         Assert.Equal(TableTexts.PlayingElsewhere, computer["msg"]!.GetValue<string>());
+
+        // Out of turn: a roll and a move are refused and the turn stays where it was.
+        int inTurn = (await a.NextResAsync("LUDO_USER_TURN_START"))["data"]!["nt"]!.GetValue<int>();
+        var waiting = inTurn == info["data"]!["seat_index"]!.GetValue<int>() ? b : a;
+        var roll = await waiting.RequestAsync("LUDO_ROTATE_DICE", null);
+        var move = await waiting.RequestAsync("LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 2 });
+        Assert.True(roll["err"]!.GetValue<bool>());
+        Assert.Equal(Ludo.Server.Tables.TableMessages.Texts.NotYourTurn, roll["msg"]!.GetValue<string>());
+        Assert.True(move["err"]!.GetValue<bool>());
+        Assert.True(a.HasNoEvent((e, r) => r?["en"]?.GetValue<string>() == "LUDO_ROTATE_DICE" && r["err"]?.GetValue<bool>() == false));
+    }
+
+    [Fact]
+    public async Task A_player_nobody_joins_is_sent_back_with_nothing_taken_and_can_ask_again()
+    {
+        await using var server = await TestServer.StartAsync(("PaceScale", "0"), ("MatchWaitSeconds", "1"));
+        await using var a = await SignedInAsync(server, "9000000021");
+        var find = new JsonObject { ["betId"] = "quick-10", ["sub_type"] = "classic", ["max_seat"] = 4, ["color"] = "blue" };
+
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        var info = await a.NextResAsync("LUDO_TABLE_INFO");
+        var sentBack = await a.NextResAsync("LUDO_TABLE_LEAVE", TimeSpan.FromSeconds(10));
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        var again = await a.NextResAsync("LUDO_TABLE_INFO");
+
+        Assert.Equal(info["data"]!["seat_index"]!.GetValue<int>(), sentBack["data"]!["seat_index"]!.GetValue<int>());
+        Assert.NotEqual(info["data"]!["_id"]!.GetValue<string>(), again["data"]!["_id"]!.GetValue<string>());
+        var db = server.Services.GetRequiredService<LudoDatabase>();
+        Assert.Equal(0L, db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM wallet_ledger WHERE game_id IS NOT NULL;")!));
     }
 
     [Fact]

@@ -45,8 +45,12 @@ public sealed record TableAnswer(
 /// <summary>One grain per table (keyed by table id) hosting the table engine; its turns replace locks.</summary>
 public interface ITableGrain : IGrainWithStringKey
 {
-    /// <summary>Seats the player (again, if already seated). Refused when the table is full, started or of another kind.</summary>
-    Task<TableAnswer> Sit(TableOrder order, SeatRequest request);
+    /// <summary>
+    /// Seats the player (again, if already seated). Refused when the table is full, started or of another kind.
+    /// Only with <paramref name="open"/> may the call open a new table; otherwise a table that is gone stays
+    /// gone, so that no table id (and no game id under it) is ever used twice.
+    /// </summary>
+    Task<TableAnswer> Sit(TableOrder order, SeatRequest request, bool open);
 
     Task<TableAnswer> Roll(string userId);
 
@@ -56,4 +60,20 @@ public interface ITableGrain : IGrainWithStringKey
 
     /// <summary>"CRMF": the player will not play the rematch.</summary>
     Task<TableAnswer> DeclineRematch(string userId);
+
+    /// <summary>
+    /// "LUDO_REJOIN_GAME": when the user sits here, their table events go to <paramref name="connection"/> again,
+    /// they play their own turns again from the next turn on, and the rejoin reply is pushed to them first.
+    /// False when the user does not sit here (nothing is sent).
+    /// </summary>
+    Task<bool> Rejoin(string userId, ISocketPush connection);
+
+    /// <summary>Whether the user has a game or a next round to come back to here ("rejoin" of the launch reply).</summary>
+    Task<bool> CanRejoin(string userId);
+
+    /// <summary>The user's last socket closed: the table plays their turns during the reconnect grace.</summary>
+    Task Disconnected(string userId);
+
+    /// <summary>Activates the grain, which rebuilds its table from the log if a game of it was running.</summary>
+    Task Wake();
 }
