@@ -54,6 +54,7 @@ public sealed class Token_Hendler : Component
     private Tween? _ringPulse;
     private Action<bool>? _onCircle;
     private Action? _onDisable;
+    private string?[]? _positionLines;
 
     /// <summary>The walk is playing (the spec's running walk routine).</summary>
     public bool _TKMOVE => _run == Run.Walk;
@@ -271,7 +272,7 @@ public sealed class Token_Hendler : Component
     private void FinishWalk()
     {
         _run = Run.None;
-        if (Log.Enabled) Log.Info("TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + (MovementStep - 1));
+        if (Log.Enabled) Log.Info(PositionLine(MovementStep - 1));
         var cell = Cell(MovementStep - 1);
         if (cell != null)
         {
@@ -279,6 +280,18 @@ public sealed class Token_Hendler : Component
             GM?.Shorting_Layer_Excange(GameObject, cell.GameObject);
         }
         WalkCompleted();
+    }
+
+    /// <summary>
+    /// The log line of a finished walk. Each line is built the first time the token ends a walk on that cell and
+    /// kept, so walks write the log without allocating once a game has been played.
+    /// </summary>
+    private string PositionLine(int pathIndex)
+    {
+        if (pathIndex < -1 || pathIndex > BoardGeometry.FinishIndex)
+            return "TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + pathIndex;
+        _positionLines ??= new string?[BoardGeometry.PathLength + 1];
+        return _positionLines[pathIndex + 1] ??= "TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + pathIndex;
     }
 
     /// <summary>After a walk: the home-column sound, a pending capture, the finish burst, the star sound.</summary>
