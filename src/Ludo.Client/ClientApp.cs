@@ -17,6 +17,7 @@ public static class ClientApp
         new CoreModule(),
         new NetModule(),
         new AccountModule(),
+        new LobbyModule(),
         new MatchModule(),
         new TableModule(),
     ];

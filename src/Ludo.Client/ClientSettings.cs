@@ -27,4 +27,16 @@ public sealed class ClientSettings
     public string DevicePlatform { get; init; } = "android";
 
     public string PrivacyPolicyUrl { get; init; } = "https://play.ludo-arena.example/privacy-policy";
+
+    /// <summary>The maker's contact page (help and support).</summary>
+    public string ContactUrl { get; init; } = "https://play.ludo-arena.example/contact";
+
+    /// <summary>The maker's social pages, opened from the lobby.</summary>
+    public string TelegramUrl { get; init; } = "https://t.me/ludoarena";
+    public string YoutubeUrl { get; init; } = "https://www.youtube.com/@ludoarena";
+    public string InstagramUrl { get; init; } = "https://www.instagram.com/ludoarena";
+    public string FacebookUrl { get; init; } = "https://www.facebook.com/ludoarena";
+
+    /// <summary>Opened by "More apps" when the start-up configuration gave no download address.</summary>
+    public string MoreAppsUrl { get; init; } = "https://play.ludo-arena.example/apps";
 }

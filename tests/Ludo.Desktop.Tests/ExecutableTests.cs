@@ -89,7 +89,7 @@ public class ExecutableTests : IDisposable
             "click BTN_VERIFY",
             "wait-scene Dashboard 20",
             "sleep 0.5",
-            "expect-text Txt_nm Asha Verma",
+            "expect-text Txt_username Asha Verma",
             "quit", ""));
         var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--no-local-server", "--server", server.BaseAddress.ToString(),
             "--headless", "--script", script], timeoutSeconds: 120);

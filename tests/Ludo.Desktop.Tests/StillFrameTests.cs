@@ -195,3 +195,67 @@ public class StillFrameTests
         }
     }
 }
+
+/// <summary>The window draws at its own pixel size: from its first frame, prepared while it opened, and after a resize.</summary>
+[Collection("window")]
+public class WindowSizeTests
+{
+    private static readonly Color Back = Color.Hex("#101020");
+
+    private static void Build(Game game)
+    {
+        var root = game.CreateObject("Root");
+        root.Anchor = root.Pivot = Vector2.Zero;
+        root.Size = Canvas.Size;
+        root.AddComponent<Image>().Color = Back;
+        var pic = root.CreateChild("Logo");
+        pic.Size = new Vector2(400, 400);
+        pic.AddComponent<Image>().Sprite = game.Sprites.Register("Common/Logo");
+        var label = root.CreateChild("Label");
+        label.AnchoredPosition = new Vector2(0, -400);
+        label.Size = new Vector2(600, 80);
+        var t = label.AddComponent<Text>();
+        t.Value = "Ludo ₹500";
+        t.FontSize = 48;
+    }
+
+    private static bool IsBack((byte[] Rgba, int Width, int Height) c, float x, float y)
+    {
+        int px = (int)(x * c.Width / Canvas.Width), py = (int)((Canvas.Height - y) * c.Height / Canvas.Height);
+        int i = (py * c.Width + px) * 4;
+        return Math.Abs(c.Rgba[i] - 0x10) < 8 && Math.Abs(c.Rgba[i + 1] - 0x10) < 8 && Math.Abs(c.Rgba[i + 2] - 0x20) < 8;
+    }
+
+    [WindowFact]
+    public void The_first_frame_comes_from_the_rehearsal_and_a_resize_redraws_at_the_new_size()
+    {
+        Assert.Null(VirtualDisplay.Ensure());
+        NullAudioDevice.Use();
+        var data = Path.Combine(Path.GetTempPath(), "ludo-size-" + Guid.NewGuid().ToString("N")[..8]);
+        using var game = new Game(new GameOptions { DataDir = data });
+        using var host = WindowHost.Start(game, Build, new WindowSettings { VSync = false, Width = 360, Height = 640 });
+        try
+        {
+            host.Step(1 / 60f);
+            var first = host.ReadCanvas();
+            Assert.Equal((360, 640), (first.Width, first.Height));
+            Assert.Equal(1, host.DrawnFrames);
+            Assert.False(IsBack(first, 360, 640), "the picture drawn while the window opened is on the first frame");
+            Assert.True(IsBack(first, 40, 1240));
+            Assert.Equal(FontSet.BaseSizeFor(0.5f), host.FontPixelSize);
+
+            Raylib_cs.Raylib.SetWindowSize(720, 1280);
+            for (int i = 0; i < 10 && host.ReadCanvas().Width != 720; i++) host.Step(1 / 60f);
+            host.Settle();
+            host.Step(1 / 60f);
+            var big = host.ReadCanvas();
+            Assert.Equal((720, 1280), (big.Width, big.Height));
+            Assert.Equal(FontSet.BaseSizeFor(1f), host.FontPixelSize);
+            Assert.False(IsBack(big, 360, 640));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}

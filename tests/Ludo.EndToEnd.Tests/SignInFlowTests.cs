@@ -115,6 +115,7 @@ public class SignInFlowTests
         using (var client = new HeadlessClient(server.BaseAddress, dir))
         {
             await SignUpAsync(client, server);
+            client.Click("Btn_Menu");
             client.Click("Btn_LogOut");
             client.Click("Btn_LogOut_Yes");
             client.WaitScene("Login");

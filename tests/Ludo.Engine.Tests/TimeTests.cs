@@ -63,7 +63,7 @@ public class TimeTests
     private sealed class Waiter : Component
     {
         public readonly List<string> Seen = new();
-        public IEnumerator Game(float s) { yield return new WaitForSeconds(s); Seen.Add("game"); }
+        public IEnumerator GameTime(float s) { yield return new WaitForSeconds(s); Seen.Add("game"); }
         public IEnumerator Real(float s) { yield return new WaitForSecondsRealtime(s); Seen.Add("real"); }
     }
 
@@ -78,7 +78,7 @@ public class TimeTests
         var w = t.Create("W").AddComponent<Waiter>();
         double start = t.Game.Time.RealTime;
         double? gameDone = null, realDone = null;
-        w.StartCoroutine(w.Game(1));
+        w.StartCoroutine(w.GameTime(1));
         w.StartCoroutine(w.Real(1));
         while (t.Game.Time.RealTime - start < 3)
         {
@@ -97,7 +97,7 @@ public class TimeTests
         t.Game.Time.TimeScale = 0;
         var w = t.Create("W").AddComponent<Waiter>();
         var c = w.GameObject.AddComponent<Caller>();
-        w.StartCoroutine(w.Game(0.1f));
+        w.StartCoroutine(w.GameTime(0.1f));
         w.StartCoroutine(w.Real(0.1f));
         c.Invoke("Tick", 0.1f);
         t.Game.Tweens.Scale(w.GameObject, System.Numerics.Vector3.Zero, 0.1f);
@@ -175,8 +175,8 @@ public class TimeTests
     {
         using var t = new TestGame();
         var w = t.Create("W").AddComponent<Waiter>();
-        var a = w.StartCoroutine(w.Game(1));
-        var b = w.StartCoroutine(w.Game(1));
+        var a = w.StartCoroutine(w.GameTime(1));
+        var b = w.StartCoroutine(w.GameTime(1));
         w.StopCoroutine(a);
         Assert.False(a.IsRunning);
         Assert.True(b.IsRunning);

@@ -3,6 +3,7 @@ using Ludo.Server.Tests.Support;
 namespace Ludo.Server.Tests;
 
 /// <summary>Our Socket.IO layer against the genuine npm socket.io-client.</summary>
+[Collection(Games.SocketGamesCollection.Name)]
 public sealed class SocketIoClientTests
 {
     [Fact]

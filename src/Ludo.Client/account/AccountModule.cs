@@ -4,7 +4,7 @@ namespace Ludo.Client;
 
 /// <summary>
 /// The account: session launch and sign-in kept for the run with the boot-time panels (maintenance, update,
-/// same-account notice, blocked account), the lobby's logout, and the launch, code and push replies.
+/// same-account notice, blocked account), the lobby's arrival, and the launch, code and push replies.
 /// </summary>
 public sealed class AccountModule : IClientModule
 {
@@ -19,7 +19,6 @@ public sealed class AccountModule : IClientModule
     {
         if (scene != SceneNames.Dashboard) return;
         root.AddComponent<LaunchArrival>();
-        LogoutPanel.Build(root);
     }
 
     public void AddRoutes(ReplyRoutes routes) => routes

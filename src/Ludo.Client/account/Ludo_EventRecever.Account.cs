@@ -50,6 +50,7 @@ public partial class Ludo_EventRecever
         u.Rejoin_Table_ID = tableId;
         u.Current_Table_ID = tableId;
         u.Rejoin = rejoin;
+        Dashboard_Hendler.RememberForOffline(prefs, u, DateTime.Now);
 
         Log.Info("<Color=red>User ID :</Color>" + u.ID);
         Log.Info("<Color=red>User Name :</Color>" + u.Name);

@@ -32,39 +32,27 @@ public static class JsonRead
         return ValueText(value).Trim(BasicStuff.trim_char_arry);
     }
 
-    public static int ReadInt(this JsonNode? node, string field)
-    {
-        var text = node.ReadText(field);
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        throw Malformed(field, text, "a whole number");
-    }
+    public static int ReadInt(this JsonNode? node, string field) =>
+        Parse(node, field, static t => (int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v), v), "a whole number");
 
-    public static long ReadLong(this JsonNode? node, string field)
-    {
-        var text = node.ReadText(field);
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        throw Malformed(field, text, "a whole number");
-    }
+    public static long ReadLong(this JsonNode? node, string field) =>
+        Parse(node, field, static t => (long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v), v), "a whole number");
 
-    public static double ReadDouble(this JsonNode? node, string field)
-    {
-        var text = node.ReadText(field);
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-        throw Malformed(field, text, "a number");
-    }
+    public static double ReadDouble(this JsonNode? node, string field) =>
+        Parse(node, field, static t => (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v), v), "a number");
 
-    public static float ReadFloat(this JsonNode? node, string field)
-    {
-        var text = node.ReadText(field);
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-        throw Malformed(field, text, "a number");
-    }
+    public static float ReadFloat(this JsonNode? node, string field) =>
+        Parse(node, field, static t => (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v), v), "a number");
 
-    public static bool ReadBool(this JsonNode? node, string field)
+    public static bool ReadBool(this JsonNode? node, string field) =>
+        Parse(node, field, static t => (bool.TryParse(t, out var v), v), "true or false");
+
+    /// <summary>The field's text parsed by <paramref name="parse"/>, or a <see cref="ReplyFieldException"/> saying what was expected.</summary>
+    private static T Parse<T>(JsonNode? node, string field, Func<string, (bool Ok, T Value)> parse, string expected)
     {
         var text = node.ReadText(field);
-        if (bool.TryParse(text, out var v)) return v;
-        throw Malformed(field, text, "true or false");
+        var (ok, value) = parse(text);
+        return ok ? value : throw Malformed(field, text, expected);
     }
 
     public static JsonObject ReadObject(this JsonNode? node, string field)

@@ -145,7 +145,7 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
         // Features of the lobby, matchmaking, table, tournaments, wallet, profile and social subsystems:
         // known names, dropped until the subsystem's module adds the handler (which replaces the entry).
         r.Pending(
-            "EN", "UPDATED_WALLET", "GET_BET_LISTS", "LEADERBOARD", "OFN", "GGPH",
+            "LEADERBOARD", "OFN", "GGPH",
             "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
             "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
             "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",
@@ -230,7 +230,7 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
         {
             gs.LastJoinedTurnament_ID = "";
             gs.Game_type = "Turnament";
-            gs.My_COLOR = "blue";
+            gs.My_COLOR = Palette.BlueName;
         }
         Log.Info($"Tournament starts in {time} s.");
         NotYetHandled("LUDO_TOUR_START");

@@ -40,16 +40,12 @@ public static class Theme
     public static readonly Color AccentBottom = Color.Hex("#E08600");
     public static readonly Color Disabled = Color.Hex("#6B6590");
 
-    // Board colours.
-    public static readonly Color LudoBlue = Color.Hex("#2F80ED");
-    public static readonly Color LudoRed = Color.Hex("#EB3B3B");
-    public static readonly Color LudoGreen = Color.Hex("#27AE60");
-    public static readonly Color LudoYellow = Color.Hex("#F2C94C");
 
     // Status.
     public static readonly Color Success = Color.Hex("#2FBF71");
     public static readonly Color Error = Color.Hex("#E5484D");
-    public static readonly Color Toast = Color.Hex("#0B0420E8");
+    public static readonly Color Toast = Color.Hex("#2A1464");
+    public static readonly Color ToastBottom = Color.Hex("#170940");
     public static readonly Color InfoStrip = Color.Hex("#4C6EF5");
 
     // Type sizes.

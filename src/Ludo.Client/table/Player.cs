@@ -134,10 +134,10 @@ public sealed class Player : Component
         if (ui == null) return cl;
         switch (MyColorBox)
         {
-            case "blue": cl = ui.C_Blue; break;
-            case "red": cl = ui.C_Pink; break;
-            case "green": cl = ui.C_Green; break;
-            case "yellow": cl = ui.C_Yellow; break;
+            case Palette.BlueName: cl = ui.C_Blue; break;
+            case Palette.RedName: cl = ui.C_Pink; break;
+            case Palette.GreenName: cl = ui.C_Green; break;
+            case Palette.YellowName: cl = ui.C_Yellow; break;
         }
         return cl;
     }

@@ -12,10 +12,10 @@ public static class SeatColours
     /// <summary>The colour names of the computer screen's short codes ("b", "p", "g", "y"); other names unchanged.</summary>
     public static string Normalise(string? name) => name switch
     {
-        "b" => "blue",
-        "p" or "r" => "red",
-        "g" => "green",
-        "y" => "yellow",
+        "b" => Palette.BlueName,
+        "p" or "r" => Palette.RedName,
+        "g" => Palette.GreenName,
+        "y" => Palette.YellowName,
         _ => name ?? "",
     };
 
@@ -28,7 +28,7 @@ public static class SeatColours
         return new Color(c.R * 0.62f, c.G * 0.62f, c.B * 0.62f, 1f);
     }
 
-    public static string TokenPicture(string name) => "Playing/Tokens/" + name + "_token";
+    public static string TokenPicture(string name) => ClientPictures.Token(name);
 
     /// <summary>The mark that tells the colour apart without its hue: blue a dot, red a triangle, green a square, yellow a diamond.</summary>
     public static string MarkPicture(string name) => "Playing/Marks/" + name;

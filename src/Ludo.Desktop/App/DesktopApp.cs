@@ -118,7 +118,8 @@ public static class DesktopApp
             ? Task.FromResult<LudoServerHost?>(null)
             : Task.Run(() => LocalServer.StartIfNeededAsync(baseUrl, options.DataDir));
         var assets = AssetPaths.Find();
-        var fonts = options.Headless ? null : PreparedFonts.Start(assets);
+        var size = options.WindowSize ?? (540, 960);
+        var fonts = options.Headless ? null : PreparedFonts.Start(assets, size.Width, size.Height);
         using var stop = new StopSignal();
         try
         {
@@ -131,15 +132,20 @@ public static class DesktopApp
 
             WindowHost? window = null;
             HeadlessHost? headless = null;
+            void BuildFirstScene(Game g)
+            {
+                ClientApp.Install(g, settings);
+                g.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
+            }
             if (options.Headless)
             {
                 game.Services.Set<IClipboard>(new MemoryClipboard());
                 headless = new HeadlessHost(game);
+                BuildFirstScene(game);
             }
             else
             {
-                var size = options.WindowSize ?? (540, 960);
-                try { window = new WindowHost(game, new WindowSettings { Width = size.Width, Height = size.Height }, assets, fonts: fonts); }
+                try { window = WindowHost.Start(game, BuildFirstScene, new WindowSettings { Width = size.Width, Height = size.Height }, assets, fonts); }
                 catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
                 {
                     Log.Error(DisplayCheck.Line(ex.Message));
@@ -150,9 +156,6 @@ public static class DesktopApp
 
             try
             {
-                ClientApp.Install(game, settings);
-                game.Scenes.LoadSceneNow(SceneNames.SplaceBuild);
-
                 ScriptRunner? runner = null;
                 if (script != null)
                 {
@@ -214,6 +217,8 @@ public static class DesktopApp
                 Log.Info("Stopping on request.");
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the game was asked to stop") : Ok;
             }
+            if (game.QuitRequested)
+                return runner is { IsFinished: false } ? ScriptStopped(runner, "the game quit") : Ok;
             if (window is { CloseRequested: true })
                 return runner is { IsFinished: false } ? ScriptStopped(runner, "the window was closed") : Ok;
             if (runner != null)

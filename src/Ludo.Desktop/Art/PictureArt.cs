@@ -34,6 +34,7 @@ public static class PictureArt
     /// <summary>The pixel size a path is drawn at when the sprite gives none.</summary>
     public static (int Width, int Height) DefaultSize(string path) => path switch
     {
+        _ when LobbyArt.Draws(path) => LobbyArt.DefaultSize(path),
         ClientPictures.SwitchOn or ClientPictures.SwitchOff => (240, 120),
         ClientPictures.Logo => (512, 512),
         _ when Lower(path).Contains("bg") || Lower(path).Contains("background") => (360, 640),
@@ -59,7 +60,7 @@ public static class PictureArt
             case ClientPictures.Cross: Cross(c); break;
             case ClientPictures.Spinner: Spinner(c); break;
             case ClientPictures.Logo: Logo(c); break;
-            default: if (!TableArt.TryDraw(path, c)) ByName(c, path); break;
+            default: if (!LobbyArt.TryDraw(c, path) && !TableArt.TryDraw(path, c)) ByName(c, path); break;
         }
         return c;
     }

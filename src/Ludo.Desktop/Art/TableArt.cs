@@ -78,9 +78,9 @@ public static class TableArt
     /// <summary>The colour-blind marks: blue a dot, red a triangle, green a square, yellow a diamond.</summary>
     public static Shape MarkShape(string name, Vector2 ctr, float size) => name switch
     {
-        "blue" => Circle(ctr, size * 0.78f),
-        "red" => Polygon(ctr + new Vector2(0, -size), ctr + new Vector2(size * 0.95f, size * 0.72f), ctr + new Vector2(-size * 0.95f, size * 0.72f)),
-        "green" => RoundedBox(ctr, new Vector2(size * 0.72f), size * 0.12f),
+        Palette.BlueName => Circle(ctr, size * 0.78f),
+        Palette.RedName => Polygon(ctr + new Vector2(0, -size), ctr + new Vector2(size * 0.95f, size * 0.72f), ctr + new Vector2(-size * 0.95f, size * 0.72f)),
+        Palette.GreenName => RoundedBox(ctr, new Vector2(size * 0.72f), size * 0.12f),
         _ => Polygon(ctr + new Vector2(0, -size), ctr + new Vector2(size * 0.8f, 0), ctr + new Vector2(0, size), ctr + new Vector2(-size * 0.8f, 0)),
     };
 

@@ -29,21 +29,51 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private bool _firstFrameShown;
     private string? _sceneToReport;
+    private double _trimAt = double.MaxValue;
+    /// <summary>A newly shown scene that has then been still this long lets go of the memory its start-up freed.</summary>
+    private const double TrimAfterSeconds = 2;
 
     /// <param name="clock">The clock the frames are paced on (the wall clock unless a test gives its own).</param>
     /// <param name="fonts">Fonts already being rasterised (see <see cref="PreparedFonts.Start"/>).</param>
     public WindowHost(Game game, WindowSettings? settings = null, string? assetsDir = null, IFrameClock? clock = null, PreparedFonts? fonts = null)
+        : this(game, settings ?? new WindowSettings(), assetsDir, clock, fonts, open: true) { }
+
+    private WindowHost(Game game, WindowSettings settings, string? assetsDir, IFrameClock? clock, PreparedFonts? fonts, bool open)
     {
         Game = game;
-        settings ??= new WindowSettings();
         _icon = Task.Run(() => PictureArt.Draw(ClientPictures.Logo, 128, 128));
-        _window = new GameWindow(settings, assetsDir ?? AssetPaths.Find(), fonts);
+        _window = new GameWindow(settings, assetsDir ?? AssetPaths.Find(), fonts, open);
         _pacer = new FramePacer(clock ?? new WallClock(), settings.TargetFps);
 
         game.Services.Set<IClipboard>(new WindowClipboard(_window));
         game.Services.Set<IScreenshotService>(new Screenshots(this));
         game.Services.Set<IAppWindow>(new WindowPolicy(this));
         game.Scenes.SceneLoaded += scene => _sceneToReport = scene.Name;
+    }
+
+    /// <summary>
+    /// Builds the first scene with <paramref name="buildFirstScene"/> (the window's services are in place),
+    /// then opens the window while that scene's first frame is rehearsed on another thread (its pictures
+    /// drawn, the drawing code warmed up), so the first frame follows the window's opening at once. The
+    /// game's clock runs from the moment the scene was built.
+    /// </summary>
+    public static WindowHost Start(Game game, Action<Game> buildFirstScene, WindowSettings? settings = null, string? assetsDir = null, PreparedFonts? fonts = null)
+    {
+        var host = new WindowHost(game, settings ?? new WindowSettings(), assetsDir, null, fonts, open: false);
+        buildFirstScene(game);
+        var rehearsal = Task.Run(() =>
+        {
+            try { host._window.Rehearse(game); }
+            catch (Exception ex) { Log.Warning($"Preparing the first frame failed (it is drawn when shown): {ex.Message}"); }
+        });
+        try { host._window.Open(); }
+        catch
+        {
+            rehearsal.Wait();
+            throw;
+        }
+        rehearsal.Wait();
+        return host;
     }
 
     public Game Game { get; }
@@ -90,9 +120,15 @@ public sealed class WindowHost : IDisposable
             GameWindow.PollInput();
             return;
         }
-        _window.DrawCanvas(Game, Background);
+        bool drawn = _window.DrawCanvas(Game, Background);
+        if (!drawn && Game.Time.RealTime >= _trimAt)
+        {
+            _trimAt = double.MaxValue;
+            ProcessMemory.Trim();
+        }
         if (_pendingShots.Count > 0)
         {
+            if (_window.Settle()) _window.DrawCanvas(Game, Background);
             foreach (var path in _pendingShots)
                 if (_window.SaveCanvas(path)) Log.Info($"Screenshot saved: {path}");
             _pendingShots.Clear();
@@ -118,6 +154,7 @@ public sealed class WindowHost : IDisposable
         {
             Log.Info($"Scene '{_sceneToReport}' on screen {since.TotalSeconds:0.000} s after the process started");
             _sceneToReport = null;
+            _trimAt = Game.Time.RealTime + TrimAfterSeconds;
         }
     }
 
@@ -141,12 +178,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws the current state and saves it now (without running a frame).</summary>
     public bool SaveScreenshot(string path)
     {
+        _window.Settle();
         _window.DrawCanvas(Game, Background);
         return _window.SaveCanvas(path);
     }
 
     /// <summary>The canvas as last drawn (RGBA rows from the top) and its size in pixels.</summary>
     internal (byte[] Rgba, int Width, int Height) ReadCanvas() => _window.ReadCanvas();
+
+    /// <summary>The pixel size of the glyphs in use (they follow the window's scale).</summary>
+    internal int FontPixelSize => _window.FontPixelSize;
+
+    /// <summary>Waits for work started by a change of the window's scale (glyphs for the new size).</summary>
+    internal void Settle() => _window.Settle();
 
     public void Dispose()
     {

@@ -11,7 +11,7 @@ internal readonly record struct DrawVertex(float X, float Y, float U, float V, u
 [StructLayout(LayoutKind.Sequential)]
 internal readonly record struct DrawBatch(DrawBatchKind Kind, uint Texture, int First, int Count, int X, int Y, int Width, int Height);
 
-internal enum DrawBatchKind { Quads, Scissor, NoScissor }
+internal enum DrawBatchKind { Quads, Scissor, NoScissor, AdditiveBlend, AlphaBlend }
 
 /// <summary>
 /// Everything one frame draws, as plain data: quads (four corners each) grouped by texture, and scissor
@@ -61,6 +61,13 @@ internal sealed class DrawRecording
         _batches.Add(new DrawBatch(DrawBatchKind.NoScissor, 0, 0, 0, 0, 0, 0, 0));
     }
 
+    /// <summary>What follows adds its colour onto what is drawn (true) or blends over it as usual (false).</summary>
+    public void Blend(bool additive)
+    {
+        CloseRun();
+        _batches.Add(new DrawBatch(additive ? DrawBatchKind.AdditiveBlend : DrawBatchKind.AlphaBlend, 0, 0, 0, 0, 0, 0, 0));
+    }
+
     /// <summary>Ends the open run of quads (call before comparing or submitting).</summary>
     public void Finish() => CloseRun();
 
@@ -95,6 +102,12 @@ internal sealed class DrawRecording
                 case DrawBatchKind.NoScissor:
                     if (scissor) Raylib.EndScissorMode();
                     scissor = false;
+                    break;
+                case DrawBatchKind.AdditiveBlend:
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    break;
+                case DrawBatchKind.AlphaBlend:
+                    Raylib.EndBlendMode();
                     break;
                 default:
                     for (int start = b.First, end = b.First + b.Count; start < end; start += SubmitChunk)

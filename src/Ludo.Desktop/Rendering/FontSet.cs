@@ -10,11 +10,15 @@ internal readonly record struct GlyphPlace(Rectangle Rec, int OffsetX, int Offse
 internal sealed unsafe class FontFace
 {
     private readonly Dictionary<int, GlyphPlace> _glyphs = new();
-    private readonly GlyphPlace _fallback;
+    private GlyphPlace _fallback;
 
-    public FontFace(Font font)
+    public FontFace(Font font) => Use(font);
+
+    /// <summary>Takes <paramref name="font"/>'s glyphs (and its texture, once it has one).</summary>
+    public void Use(Font font)
     {
         Font = font;
+        _glyphs.Clear();
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
@@ -27,7 +31,15 @@ internal sealed unsafe class FontFace
         _fallback = _glyphs.TryGetValue('?', out var q) ? q : font.GlyphCount > 0 ? _glyphs[font.Glyphs[0].Value] : default;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
+
+    /// <summary>Gives the font its uploaded atlas.</summary>
+    public void SetTexture(Texture2D texture)
+    {
+        var f = Font;
+        f.Texture = texture;
+        Font = f;
+    }
 
     public GlyphPlace Glyph(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _fallback;
 
@@ -42,15 +54,17 @@ internal sealed unsafe class FontFace
 }
 
 /// <summary>
-/// The game's TrueType fonts (regular and bold), rasterised once at a large size with mipmaps so
-/// labels stay crisp at any size. Carries the characters the client shows: ASCII, Latin-1, the rupee
-/// sign and common punctuation and symbols. The glyphs are rasterised without the GPU
-/// (<see cref="Rasterise"/>, on any thread, while the window opens); only the upload needs the window.
+/// The game's TrueType fonts (regular and bold), rasterised with mipmaps at a size that suits the
+/// window's pixel scale (<see cref="BaseSizeFor"/>), so labels stay crisp from a small window to a
+/// maximised one on a dense display without keeping glyphs far larger than ever shown. Carries the
+/// characters the client shows: ASCII, Latin-1, the rupee sign and common punctuation and symbols. The
+/// glyphs are rasterised without the GPU (<see cref="Rasterise"/>, on any thread, while the window opens
+/// or after its scale changed); only the upload needs the window.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    /// <summary>Pixel size the glyphs are rasterised at.</summary>
-    public const int BaseSize = 96;
+    /// <summary>Label size (canvas units) up to which glyphs are drawn from the atlas at or below their rasterised size.</summary>
+    public const float CrispUpTo = 64;
     /// <summary>Pixels kept free around each glyph in the atlas (Raylib's own default).</summary>
     private const int Padding = 4;
 
@@ -80,6 +94,7 @@ internal sealed unsafe class FontSet : IDisposable
     public sealed class Rasterised
     {
         internal string Path = "";
+        internal int Size;
         internal string? Problem;
         internal GlyphInfo* Glyphs;
         internal Rectangle* Recs;
@@ -87,18 +102,22 @@ internal sealed unsafe class FontSet : IDisposable
         internal Raylib_cs.Image Atlas;
     }
 
-    /// <summary>Reads and rasterises the regular and bold fonts of <paramref name="fontsDir"/> (both at once).</summary>
-    public static (Rasterised Regular, Rasterised Bold) Rasterise(string fontsDir)
+    /// <summary>The glyph size for a canvas drawn at <paramref name="pixelsPerUnit"/>: in steps of 16 pixels, from 32 to 160.</summary>
+    public static int BaseSizeFor(float pixelsPerUnit) =>
+        Math.Clamp((int)MathF.Ceiling(CrispUpTo * pixelsPerUnit / 16f) * 16, 32, 160);
+
+    /// <summary>Reads and rasterises the regular and bold fonts of <paramref name="fontsDir"/> (both at once) at <paramref name="size"/> pixels.</summary>
+    public static (Rasterised Regular, Rasterised Bold) Rasterise(string fontsDir, int size)
     {
         var cps = Codepoints();
-        var bold = Task.Run(() => RasteriseFile(Path.Combine(fontsDir, "DejaVuSans-Bold.ttf"), cps));
-        var regular = RasteriseFile(Path.Combine(fontsDir, "DejaVuSans.ttf"), cps);
+        var bold = Task.Run(() => RasteriseFile(Path.Combine(fontsDir, "DejaVuSans-Bold.ttf"), cps, size));
+        var regular = RasteriseFile(Path.Combine(fontsDir, "DejaVuSans.ttf"), cps, size);
         return (regular, bold.GetAwaiter().GetResult());
     }
 
-    private static Rasterised RasteriseFile(string path, int[] cps)
+    private static Rasterised RasteriseFile(string path, int[] cps, int size)
     {
-        var r = new Rasterised { Path = path };
+        var r = new Rasterised { Path = path, Size = size };
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -108,7 +127,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         fixed (byte* d = data)
         fixed (int* c = cps)
-            r.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+            r.Glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
         if (r.Glyphs == null)
         {
             r.Problem = $"Font file '{path}' could not be read; using the built-in font.";
@@ -116,7 +135,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         r.Count = cps.Length;
         Rectangle* recs = null;
-        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, BaseSize, Padding, 0);
+        r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, r.Count, size, Padding, 0);
         r.Recs = recs;
         // Mipmaps made here, off the window's thread: uploading them is all the window has to do.
         Raylib.ImageMipmaps(ref r.Atlas);
@@ -129,32 +148,65 @@ internal sealed unsafe class FontSet : IDisposable
         return r;
     }
 
-    public FontSet(string fontsDir) : this(Rasterise(fontsDir)) { }
+    private (Rasterised Regular, Rasterised Bold)? _notUploaded;
 
-    /// <summary>Uploads rasterised fonts (needs the window).</summary>
+    /// <summary>
+    /// The fonts' glyph tables, ready for measuring and laying out text at once; <see cref="Upload"/>
+    /// (which needs the window) gives them their atlases.
+    /// </summary>
     public FontSet((Rasterised Regular, Rasterised Bold) fonts)
     {
-        (var regular, _ownsRegular) = Upload(fonts.Regular);
-        (var bold, _ownsBold) = Upload(fonts.Bold);
-        Regular = new FontFace(regular);
-        Bold = !_ownsBold && _ownsRegular ? Regular : new FontFace(bold);
+        Size = fonts.Regular.Size;
+        _notUploaded = fonts;
+        Regular = new FontFace(GlyphsOf(fonts.Regular));
+        Bold = Usable(fonts.Bold) || !Usable(fonts.Regular) ? new FontFace(GlyphsOf(fonts.Bold)) : Regular;
     }
 
-    private static (Font, bool) Upload(Rasterised r)
+    private static bool Usable(Rasterised r) => r.Problem == null && r.Atlas.Width > 0 && r.Recs != null;
+
+    private static Font GlyphsOf(Rasterised r) => Usable(r)
+        ? new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Recs = r.Recs, Glyphs = r.Glyphs }
+        : default;
+
+    /// <summary>Uploads the atlases; a font that could not be read is replaced by the built-in one (needs the window).</summary>
+    public void Upload()
     {
-        if (r.Problem == null && (r.Atlas.Width <= 0 || r.Recs == null)) r.Problem = $"Font file '{r.Path}' could not be read; using the built-in font.";
-        if (r.Problem != null)
+        if (_notUploaded is not { } fonts) return;
+        _notUploaded = null;
+        _ownsRegular = Upload(fonts.Regular, Regular);
+        if (Bold != Regular) _ownsBold = Upload(fonts.Bold, Bold);
+        else Free(fonts.Bold);
+    }
+
+    private static bool Upload(Rasterised r, FontFace face)
+    {
+        if (!Usable(r))
         {
-            Log.Error(r.Problem);
-            if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, r.Count);
-            return (Raylib.GetFontDefault(), false);
+            Log.Error(r.Problem ?? $"Font file '{r.Path}' could not be read; using the built-in font.");
+            Free(r);
+            face.Use(Raylib.GetFontDefault());
+            return false;
         }
         var tex = Raylib.LoadTextureFromImage(r.Atlas);
         Raylib.UnloadImage(r.Atlas);
+        r.Atlas = default;
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = tex, Recs = r.Recs, Glyphs = r.Glyphs };
-        return (font, true);
+        face.SetTexture(tex);
+        return true;
     }
+
+    private static void Free(Rasterised r)
+    {
+        if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, r.Count);
+        if (r.Recs != null) Raylib.MemFree(r.Recs);
+        if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
+        r.Glyphs = null;
+        r.Recs = null;
+        r.Atlas = default;
+    }
+
+    /// <summary>The pixel size the glyphs were rasterised at.</summary>
+    public int Size { get; }
 
     public FontFace For(bool bold) => bold ? Bold : Regular;
 
@@ -163,6 +215,14 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        if (_notUploaded is { } fonts)
+        {
+            // Never uploaded: only the memory the rasterising took.
+            _notUploaded = null;
+            Free(fonts.Regular);
+            Free(fonts.Bold);
+            return;
+        }
         if (_ownsBold && Bold != Regular) Raylib.UnloadFont(Bold.Font);
         if (_ownsRegular) Raylib.UnloadFont(Regular.Font);
         _ownsBold = _ownsRegular = false;

@@ -31,30 +31,73 @@ public sealed class GameWindow : IDisposable
     private RenderTexture2D _canvas;
     private bool _open;
     private readonly Painter _painter = new();
-    private readonly FontSet _fonts;
+    private FontSet? _fonts;
+    private readonly string _fontsDir;
+    private PreparedFonts? _nextFonts;
+    private long _fontVersion;
     private readonly TextureStore _textures;
-    private readonly SceneRenderer _renderer;
+    private SceneRenderer? _renderer;
     private DrawRecording _next = new(), _shown = new();
     private bool _canvasValid;
-    private long _shownTextures = -1;
+    private long _shownResources = -1;
     private Ludo.Engine.Color _shownBackground;
     private TimeSpan _lastPresent = TimeSpan.MinValue;
     private bool _presentNeeded = true;
     private bool _focused = true;
 
     /// <summary>Opens the window; <paramref name="fonts"/> may have been started beforehand (from the same assets folder).</summary>
-    public GameWindow(WindowSettings settings, string assetsDir, PreparedFonts? fonts = null)
+    public GameWindow(WindowSettings settings, string assetsDir, PreparedFonts? fonts = null) : this(settings, assetsDir, fonts, open: true) { }
+
+    /// <summary>Sets up everything that needs no window; the window itself opens in <see cref="Open"/> unless <paramref name="open"/>.</summary>
+    internal GameWindow(WindowSettings settings, string assetsDir, PreparedFonts? fonts, bool open)
     {
         Settings = settings;
+        _fontsDir = Path.Combine(assetsDir, "fonts");
+        var (w, _) = CanvasPixelsFor(settings.Width, settings.Height);
+        int fontSize = FontSet.BaseSizeFor(w / Canvas.Width);
+        _fontsAtStart = fonts ?? PreparedFonts.At(_fontsDir, fontSize);
+        _textures = new TextureStore(Path.Combine(assetsDir, "pictures")) { GpuReady = false };
+        if (open) Open();
+    }
+
+    private readonly PreparedFonts _fontsAtStart;
+
+    /// <summary>
+    /// Records <paramref name="game"/>'s scene once without a window, as the window will first show it:
+    /// its pictures are drawn (and wait to be uploaded) and the drawing code is warmed up. Meant to run
+    /// on another thread while <see cref="Open"/> waits for the window, with nothing else touching the game.
+    /// </summary>
+    internal void Rehearse(Game game)
+    {
+        var renderer = Renderer();
+        var (w, h) = CanvasPixelsFor(Settings.Width, Settings.Height);
+        renderer.Draw(game, new DrawRecording(), w, h);
+    }
+
+    /// <summary>The fonts and the renderer (made once, when first needed).</summary>
+    private SceneRenderer Renderer()
+    {
+        lock (_fontsAtStart)
+        {
+            if (_renderer != null) return _renderer;
+            _fonts = new FontSet(_fontsAtStart.Work.GetAwaiter().GetResult());
+            _renderer = new SceneRenderer(_fonts, _textures, _painter);
+            return _renderer;
+        }
+    }
+
+    /// <summary>Opens the native window and moves the fonts and pictures drawn so far onto the GPU.</summary>
+    internal void Open()
+    {
         if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
         using (hold)
         {
             var flags = ConfigFlags.ResizableWindow;
-            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            if (Settings.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             // The display can still fail between the check and here (gone, refusing, no OpenGL): raylib
             // cannot go back from that, so the process ends with the same clear line.
-            RaylibLog.OpenWindow(settings.Width, settings.Height, settings.Title, DisplayCheck.Abort);
+            RaylibLog.OpenWindow(Settings.Width, Settings.Height, Settings.Title, DisplayCheck.Abort);
         }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"{DisplayCheck.CannotOpen} No display or no OpenGL driver.");
@@ -63,10 +106,9 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(0); // the host paces the frames
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         _painter.Init();
-        var fontsDir = Path.Combine(assetsDir, "fonts");
-        _fonts = new FontSet(fonts?.Work.GetAwaiter().GetResult() ?? FontSet.Rasterise(fontsDir));
-        _textures = new TextureStore(Path.Combine(assetsDir, "pictures"));
-        _renderer = new SceneRenderer(_fonts, _textures, _painter);
+        Renderer();
+        _fonts!.Upload();
+        _textures.GpuReady = true;
     }
 
     public WindowSettings Settings { get; }
@@ -75,13 +117,12 @@ public sealed class GameWindow : IDisposable
     public Letterbox Letterbox => new(Canvas.Width, Canvas.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>The canvas's size in pixels: the part of the window it fills.</summary>
-    public (int Width, int Height) CanvasPixels
+    public (int Width, int Height) CanvasPixels => CanvasPixelsFor(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    private static (int Width, int Height) CanvasPixelsFor(int windowWidth, int windowHeight)
     {
-        get
-        {
-            var lb = new Letterbox(Canvas.Width, Canvas.Height, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-            return (Math.Max(1, (int)MathF.Round(Canvas.Width * lb.Scale)), Math.Max(1, (int)MathF.Round(Canvas.Height * lb.Scale)));
-        }
+        var lb = new Letterbox(Canvas.Width, Canvas.Height, windowWidth, windowHeight);
+        return (Math.Max(1, (int)MathF.Round(Canvas.Width * lb.Scale)), Math.Max(1, (int)MathF.Round(Canvas.Height * lb.Scale)));
     }
 
     /// <summary>Frames drawn onto the canvas, and frames that showed no change and were not drawn.</summary>
@@ -106,10 +147,12 @@ public sealed class GameWindow : IDisposable
     {
         EnsureCanvas();
         var (w, h) = (_canvas.Texture.Width, _canvas.Texture.Height);
+        FollowScale(w / Canvas.Width);
         _next.Clear();
-        _renderer.Draw(game, _next, w, h);
+        _renderer!.Draw(game, _next, w, h);
         _textures.Tick();
-        if (_canvasValid && background == _shownBackground && _textures.Version == _shownTextures && _next.SameAs(_shown))
+        long resources = _textures.Version + _fontVersion;
+        if (_canvasValid && background == _shownBackground && resources == _shownResources && _next.SameAs(_shown))
         {
             StillFrames++;
             return false;
@@ -122,11 +165,43 @@ public sealed class GameWindow : IDisposable
         Raylib.EndTextureMode();
         _canvasValid = true;
         _shownBackground = background;
-        _shownTextures = _textures.Version;
+        _shownResources = resources;
         _presentNeeded = true;
         DrawnFrames++;
         return true;
     }
+
+    /// <summary>
+    /// Keeps the fonts' glyphs at the size the canvas's scale needs: after a change, new glyphs are
+    /// rasterised on another thread and replace the old ones once ready.
+    /// </summary>
+    private void FollowScale(float pixelsPerUnit)
+    {
+        if (_nextFonts is { } next)
+        {
+            if (!next.Work.IsCompleted) return;
+            _nextFonts = null;
+            var old = _fonts!;
+            _fonts = new FontSet(next.Work.GetAwaiter().GetResult());
+            _fonts.Upload();
+            _renderer!.UseFonts(_fonts);
+            old.Dispose();
+            _fontVersion++;
+        }
+        int size = FontSet.BaseSizeFor(pixelsPerUnit);
+        if (size != _fonts!.Size) _nextFonts = PreparedFonts.At(_fontsDir, size);
+    }
+
+    /// <summary>Waits for glyphs being rasterised for a new scale (before a screenshot); true when there were any.</summary>
+    public bool Settle()
+    {
+        if (_nextFonts is not { } next) return false;
+        next.Work.Wait();
+        return true;
+    }
+
+    /// <summary>The pixel size of the glyphs in use.</summary>
+    internal int FontPixelSize => _fonts?.Size ?? 0;
 
     /// <summary>A canvas texture of the size the window shows it at (made again when the window's size changes).</summary>
     private void EnsureCanvas()
@@ -226,7 +301,7 @@ public sealed class GameWindow : IDisposable
         if (!_open) return;
         _open = false;
         _textures.Dispose();
-        _fonts.Dispose();
+        _fonts?.Dispose();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
     }

@@ -40,6 +40,9 @@ internal sealed class Painter
         if (!Matrix3x2.Invert(localToTarget, out _toLocal)) _toLocal = Matrix3x2.Identity;
     }
 
+    /// <summary>What is drawn next adds its colour (true) or blends over as usual (false).</summary>
+    public void Blend(bool additive) => _rec.Blend(additive);
+
     public static Color ToRaylib(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     private static uint Pack(EColor c) => (uint)B(c.R) << 24 | (uint)B(c.G) << 16 | (uint)B(c.B) << 8 | B(c.A);
@@ -147,12 +150,12 @@ internal sealed class Painter
     public void Text(FontFace face, string text, Vector2 topLeft, float size, EColor color)
     {
         var font = face.Font;
-        if (font.Texture.Id == 0) return;
+        if (font.BaseSize == 0) return;
         _rec.UseTexture(font.Texture.Id);
         uint rgba = Pack(color);
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
         float x = topLeft.X;
         foreach (var rune in text.EnumerateRunes())
         {

@@ -10,10 +10,14 @@ public sealed class PreparedFonts
 
     internal Task<(FontSet.Rasterised, FontSet.Rasterised)> Work { get; }
 
-    /// <summary>Starts rasterising the fonts of <paramref name="assetsDir"/>/fonts.</summary>
-    public static PreparedFonts Start(string assetsDir)
+    /// <summary>Starts rasterising the fonts of <paramref name="assetsDir"/>/fonts for a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static PreparedFonts Start(string assetsDir, int width, int height)
     {
         var dir = Path.Combine(assetsDir, "fonts");
-        return new PreparedFonts(Task.Run(() => FontSet.Rasterise(dir)));
+        int size = FontSet.BaseSizeFor(new Letterbox(Ludo.Engine.Canvas.Width, Ludo.Engine.Canvas.Height, width, height).Scale);
+        return new PreparedFonts(Task.Run(() => FontSet.Rasterise(dir, size)));
     }
+
+    /// <summary>Starts rasterising the fonts of <paramref name="fontsDir"/> at <paramref name="size"/> pixels.</summary>
+    internal static PreparedFonts At(string fontsDir, int size) => new(Task.Run(() => FontSet.Rasterise(fontsDir, size)));
 }

@@ -20,7 +20,7 @@ internal sealed class SceneRenderer
 {
     public const string ShineProperty = "_ShineLocation";
 
-    private readonly FontSet _fonts;
+    private FontSet _fonts;
     private readonly TextureStore _textures;
     private readonly Painter _painter;
     private float _sx = 1, _sy = 1;
@@ -44,6 +44,13 @@ internal sealed class SceneRenderer
         _fonts = fonts;
         _textures = textures;
         _painter = painter;
+    }
+
+    /// <summary>Draws with <paramref name="fonts"/> from now on (laid-out labels are measured again).</summary>
+    public void UseFonts(FontSet fonts)
+    {
+        _fonts = fonts;
+        _layouts.Clear();
     }
 
     /// <summary>Canvas units (y up) to render-target pixels (y down).</summary>
@@ -152,7 +159,8 @@ internal sealed class SceneRenderer
             }
             var b = x.GetComponent<Button>();
             if (b is not { Enabled: true }) continue;
-            if (!b.Interactable) tint *= DisabledTint;
+            // A disabled button's own face dims; what sits on it (its label) stays readable.
+            if (!b.Interactable) tint *= x == o ? DisabledTint : DisabledLabelTint;
             else if (b.IsPressed)
             {
                 if (x == o) own *= PressedTint;
@@ -172,6 +180,7 @@ internal sealed class SceneRenderer
     public const float PressedScale = 0.95f;
     public static readonly Vector4 PressedTint = new(0.8f, 0.8f, 0.8f, 1f);
     public static readonly Vector4 DisabledTint = new(0.7f, 0.7f, 0.7f, 0.6f);
+    public static readonly Vector4 DisabledLabelTint = new(0.85f, 0.85f, 0.85f, 0.9f);
 
     private static Matrix3x2 WorldOf(GameObject o)
     {
@@ -244,14 +253,15 @@ internal sealed class SceneRenderer
         }
 
         if (img.HasMaterial && img.Material.HasProperty(ShineProperty))
-            DrawShine(img.Material.GetFloat(ShineProperty), x, y, cw, ch, tint.W * img.Color.A);
+            DrawShine(img.Material.GetFloat(ShineProperty), x, y, cw, ch, tint.W * img.Color.A, tex);
     }
 
     /// <summary>
     /// A slanted light band sweeping left to right as the location runs from 0 to 1; outside that range
-    /// (the pause between sweeps) nothing shows.
+    /// (the pause between sweeps) nothing shows. Over a picture the band is the picture itself added on
+    /// top, so it lights the picture's own pixels and never its transparent surroundings.
     /// </summary>
-    private void DrawShine(float location, float x, float y, float w, float h, float alpha)
+    private void DrawShine(float location, float x, float y, float w, float h, float alpha, Texture2D? tex)
     {
         if (location <= 0 || location >= 1 || alpha <= 0) return;
         float half = Math.Max(w * 0.07f, 6f);
@@ -269,6 +279,14 @@ internal sealed class SceneRenderer
             _band.Add(new(c - hw, y + h));
             Geometry.ClipConvex(_band, _outline, _scratch);
             if (_band.Count < 3) return;
+            if (tex is { } t)
+            {
+                var glow = new EColor(1, 1, 1, Math.Min(1f, a * alpha * 1.6f));
+                _painter.Blend(additive: true);
+                _painter.Fan(_band, glow, glow, y, y + h, t, new Rectangle(x, y, w, h));
+                _painter.Blend(additive: false);
+                return;
+            }
             var col = new EColor(1, 1, 1, a * alpha);
             _painter.Fan(_band, col, col, y, y + h);
         }

@@ -30,6 +30,8 @@ internal sealed class TextureStore : IDisposable
         public float Aspect = 1;
         public float UnitWidth, UnitHeight;
         public float DrawnScale;
+        /// <summary>Size of the latest drawing (uploaded or waiting for the window); 0 before the first.</summary>
+        public int DrawnWidth, DrawnHeight;
         public int WantWidth, WantHeight;
         public bool Wanted;
     }
@@ -38,6 +40,7 @@ internal sealed class TextureStore : IDisposable
     private readonly Dictionary<string, Entry> _byPath = new(StringComparer.Ordinal);
     private readonly List<(WeakReference<Sprite> Sprite, Entry Entry)> _downloaded = new();
     private readonly List<Entry> _wanted = new();
+    private readonly List<(Entry Entry, Raylib_cs.Image Image)> _toUpload = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private int _framesToSweep = 600;
 
@@ -46,17 +49,24 @@ internal sealed class TextureStore : IDisposable
     /// <summary>Target pixels per canvas unit; art shown after a change is drawn again at the new scale.</summary>
     public float PixelsPerUnit { get; set; } = 1;
 
+    /// <summary>
+    /// False until the window exists: until then art is drawn and kept for uploading, and everything
+    /// else is left for later (a rehearsal of the first frame, while the window opens).
+    /// </summary>
+    public bool GpuReady { get; set; } = true;
+
     /// <summary>Goes up whenever a texture is made, replaced or freed.</summary>
     public long Version { get; private set; }
 
     /// <summary>The texture for a sprite, or null when it cannot be made.</summary>
     public Texture2D? Get(Sprite sprite)
     {
+        if (!GpuReady) return null;
         var entry = EntryOf(sprite);
-        if (entry.IsArt && !entry.Ok && !entry.Wanted)
+        if (entry.IsArt && !entry.Ok)
         {
             // Shown without being asked for: draw it now at its own size.
-            Want(sprite, 0, 0);
+            if (entry.DrawnWidth == 0) Want(sprite, 0, 0);
             DrawWanted();
         }
         return entry.Ok ? entry.Texture : null;
@@ -68,6 +78,7 @@ internal sealed class TextureStore : IDisposable
     /// </summary>
     public void Want(Sprite sprite, float unitWidth, float unitHeight)
     {
+        if (!GpuReady && (sprite.Encoded is { Length: > 0 } || FileFor(sprite.Path) != null)) return;
         var e = EntryOf(sprite);
         if (!e.IsArt) return;
         e.UnitWidth = Math.Max(e.UnitWidth, unitWidth);
@@ -79,8 +90,8 @@ internal sealed class TextureStore : IDisposable
             (e.WantWidth, e.WantHeight) = (Math.Max(e.WantWidth, w), Math.Max(e.WantHeight, h));
             return;
         }
-        bool redraw = !e.Ok || w > e.Texture.Width || h > e.Texture.Height
-                      || (e.DrawnScale != PixelsPerUnit && (w != e.Texture.Width || h != e.Texture.Height));
+        bool redraw = e.DrawnWidth == 0 || w > e.DrawnWidth || h > e.DrawnHeight
+                      || (e.DrawnScale != PixelsPerUnit && (w != e.DrawnWidth || h != e.DrawnHeight));
         if (!redraw) return;
         e.Wanted = true;
         e.WantWidth = w;
@@ -106,31 +117,44 @@ internal sealed class TextureStore : IDisposable
         static int Step(float v) => Math.Clamp((int)MathF.Ceiling(v / SizeStep) * SizeStep, SizeStep, MaxArtSize);
     }
 
-    /// <summary>Draws every art picture asked for since the last call, on all cores, then uploads them.</summary>
+    /// <summary>Draws every art picture asked for since the last call, on all cores, then uploads them (once the window exists).</summary>
     public void DrawWanted()
     {
-        if (_wanted.Count == 0) return;
+        if (_wanted.Count > 0) DrawArt();
+        if (GpuReady && _toUpload.Count > 0) UploadArt();
+    }
+
+    private void DrawArt()
+    {
         var jobs = _wanted.ToArray();
         _wanted.Clear();
-        var drawn = new PixelCanvas?[jobs.Length];
+        var drawn = new Raylib_cs.Image?[jobs.Length];
         Parallel.For(0, jobs.Length, i =>
         {
-            try { drawn[i] = PictureArt.Draw(jobs[i].Path, jobs[i].WantWidth, jobs[i].WantHeight); }
+            try { drawn[i] = WithMipmaps(PictureArt.Draw(jobs[i].Path, jobs[i].WantWidth, jobs[i].WantHeight)); }
             catch (Exception ex) { Log.Error($"Drawing picture '{jobs[i].Path}' failed: {ex.Message}"); }
         });
         for (int i = 0; i < jobs.Length; i++)
         {
             var e = jobs[i];
             e.Wanted = false;
-            if (drawn[i] is not { } canvas) continue;
-            var tex = Upload(canvas);
-            Finish(ref tex);
+            if (drawn[i] is not { } image) continue;
+            (e.DrawnWidth, e.DrawnHeight, e.DrawnScale) = (image.Width, image.Height, PixelsPerUnit);
+            _toUpload.Add((e, image));
+        }
+    }
+
+    private void UploadArt()
+    {
+        foreach (var (e, image) in _toUpload)
+        {
+            var tex = Upload(image);
             if (tex.Id == 0) continue;
             if (e.Ok) Raylib.UnloadTexture(e.Texture);
             e.Texture = tex;
-            e.DrawnScale = PixelsPerUnit;
             Version++;
         }
+        _toUpload.Clear();
     }
 
     private Entry EntryOf(Sprite sprite)
@@ -160,12 +184,17 @@ internal sealed class TextureStore : IDisposable
         Texture2D tex = default;
         if (file != null)
         {
-            tex = Raylib.LoadTexture(file);
+            var img = Raylib.LoadImage(file);
+            if (img.Width > 0 && img.Height > 0)
+            {
+                Raylib.ImageMipmaps(ref img);
+                tex = Upload(img);
+            }
+            else Raylib.UnloadImage(img);
             if (tex.Id == 0) Report(path, $"Picture file '{file}' could not be read; drawing it instead.");
         }
         if (tex.Id != 0)
         {
-            Finish(ref tex);
             Version++;
             e = new Entry { Texture = tex, Path = path };
         }
@@ -202,28 +231,30 @@ internal sealed class TextureStore : IDisposable
             Report(name, $"Picture '{name}' could not be decoded; showing a stand-in.");
             return default;
         }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Finish(ref tex);
-        return tex;
+        Raylib.ImageMipmaps(ref img);
+        return Upload(img);
     }
 
-    private static unsafe Texture2D Upload(PixelCanvas canvas)
+    /// <summary>The picture as an image with its mipmaps, made on the CPU (any thread) so the GPU only receives it.</summary>
+    private static unsafe Raylib_cs.Image WithMipmaps(PixelCanvas canvas)
     {
         var rgba = canvas.ToRgba();
-        fixed (byte* p = rgba)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(img);
-        }
+        var data = Raylib.MemAlloc((uint)rgba.Length);
+        rgba.CopyTo(new Span<byte>(data, rgba.Length));
+        var img = new Raylib_cs.Image { Data = data, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ImageMipmaps(ref img);
+        return img;
     }
 
-    private static void Finish(ref Texture2D tex)
+    /// <summary>Uploads an image (with the mipmaps it carries) and frees it.</summary>
+    private static Texture2D Upload(Raylib_cs.Image img)
     {
-        if (tex.Id == 0) return;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (tex.Id == 0) return tex;
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private void Report(string key, string line)
@@ -249,6 +280,8 @@ internal sealed class TextureStore : IDisposable
     {
         foreach (var e in _byPath.Values) if (e.Ok) Raylib.UnloadTexture(e.Texture);
         foreach (var (_, e) in _downloaded) if (e.Ok) Raylib.UnloadTexture(e.Texture);
+        foreach (var (_, img) in _toUpload) Raylib.UnloadImage(img);
+        _toUpload.Clear();
         _byPath.Clear();
         _downloaded.Clear();
     }

@@ -67,6 +67,17 @@ public sealed class Game : IDisposable
     public Preferences Prefs { get; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Set once the game asked to end (the host leaves its frame loop and exits normally).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application after the current frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("The application was asked to quit.");
+    }
+
     /// <summary>Platform services by type (URL opener, clipboard, network, …), set by the host.</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -221,15 +232,7 @@ public sealed class Game : IDisposable
     {
         foreach (var child in obj.ChildList.ToArray()) TearDown(child);
         foreach (var c in obj.ComponentList.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
-            if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
-            c.IsDestroyed = true;
-            Deactivate(c);
-            if (c.RoutineCount > 0) Routines.StopAll(c);
-            if (c.InvokeCount > 0) Invokes.Cancel(c, null);
-        }
+            if (!c.IsDestroyed) EndLifecycle(c);
         if (obj.TweenCount > 0) Tweens.KillAll(obj);
         if (Input.Focused is { } f && f.GameObject == obj) Input.ClearFocus();
         obj.IsDestroyed = true;
@@ -240,13 +243,19 @@ public sealed class Game : IDisposable
     public void DestroyComponent(Component c)
     {
         if (c.IsDestroyed || !c.IsAttached) return;
+        EndLifecycle(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>OnDisable and OnDestroy as due, then the component is dead: no updates, routines or calls by name.</summary>
+    private void EndLifecycle(Component c)
+    {
         if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, static x => x.OnDisable(), "OnDisable"); }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         Deactivate(c);
         if (c.RoutineCount > 0) Routines.StopAll(c);
         if (c.InvokeCount > 0) Invokes.Cancel(c, null);
-        c.GameObject.RemoveComponent(c);
     }
 
     // ---- lifecycle plumbing ----
@@ -434,6 +443,7 @@ public sealed class Game : IDisposable
         }
 
         if (_activeDirty) CompactActive();
+        Input.EndFrame();
         FrameEnded?.Invoke();
     }
 

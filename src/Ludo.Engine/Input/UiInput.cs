@@ -34,6 +34,23 @@ public sealed class UiInput
     public float WheelStep { get; set; } = 80f;
 
     public InputField? Focused { get; private set; }
+
+    /// <summary>
+    /// The button or toggle that has the keyboard focus (moved with Tab, pressed with Enter); null when the
+    /// pointer was used last. A text input with the focus is <see cref="Focused"/> instead.
+    /// </summary>
+    public Component? Selected { get; private set; }
+
+    private readonly HashSet<Key> _keysDown = new();
+
+    /// <summary>
+    /// Whether the key went down since the last frame ended and no text input took it (an Escape that ends
+    /// editing belongs to the input). Components read it in their per-frame update.
+    /// </summary>
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+
+    /// <summary>Forgets the keys of the frame that just ended.</summary>
+    internal void EndFrame() => _keysDown.Clear();
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool IsDragging => _drag != DragTarget.None;
@@ -76,6 +93,7 @@ public sealed class UiInput
         _pressPos = canvasPoint;
         _drag = DragTarget.None;
         _pressed = HitTest(canvasPoint);
+        Selected = null;
         _pressedButton = Handler<Button>(_pressed);
         if (_pressedButton is { Interactable: true }) _pressedButton.IsPressed = true;
         _pressedToggle = Handler<Toggle>(_pressed);
@@ -167,7 +185,13 @@ public sealed class UiInput
     public void KeyPressed(Key key)
     {
         var f = LiveFocus();
-        if (f == null) return;
+        if (f == null)
+        {
+            _keysDown.Add(key);
+            if (key == Key.Tab) MoveKeyboardFocus(null);
+            else if (key == Key.Enter) PressSelected();
+            return;
+        }
         switch (key)
         {
             case Key.Backspace: f.Backspace(); break;
@@ -180,7 +204,7 @@ public sealed class UiInput
             case Key.Right: f.MoveCaret(1); break;
             case Key.Home: f.CaretPosition = 0; break;
             case Key.End: f.CaretPosition = f.Text.Length; break;
-            case Key.Tab: FocusNext(f); break;
+            case Key.Tab: MoveKeyboardFocus(f); break;
         }
     }
 
@@ -194,21 +218,72 @@ public sealed class UiInput
         return null;
     }
 
-    /// <summary>Moves the focus to the next shown input in drawing order (wrapping round).</summary>
-    private void FocusNext(InputField current)
+    /// <summary>
+    /// Moves the keyboard focus to the next widget a player could click (button, toggle or text input that
+    /// the pointer reaches at its centre), in drawing order, wrapping round. Widgets under a popup's dimming
+    /// layer are not reachable, so the focus stays inside the popup that is open.
+    /// </summary>
+    private void MoveKeyboardFocus(Component? current)
+    {
+        current ??= Selected;
+        var list = Focusables();
+        if (list.Count == 0) { Selected = null; return; }
+        int at = current == null ? -1 : list.IndexOf(current);
+        var next = list[(at + 1) % list.Count];
+        if (next is InputField field)
+        {
+            Selected = null;
+            if (field != Focused) { SetFocus(field); field.PlaceCaretAtEnd(); }
+            return;
+        }
+        SetFocus(null);
+        Selected = next;
+    }
+
+    /// <summary>Enter without a text input: clicks the selected button or toggle if a player could still click it.</summary>
+    private void PressSelected()
+    {
+        var s = Selected;
+        if (s == null || !IsReachable(s)) return;
+        if (s is Button b) b.Click();
+        else if (s is Toggle t) t.Click();
+    }
+
+    /// <summary>Whether the pointer, pressed at the widget's centre, would reach it (shown, interactable, not covered).</summary>
+    public bool IsReachable(Component widget)
+    {
+        if (!widget.IsAlive || !widget.IsActiveAndEnabled || !Interactable(widget)) return false;
+        var o = widget.GameObject;
+        if (!o.IsShown) return false;
+        var centre = Vector2.Transform(o.LocalRect.Center, o.LocalToWorld());
+        if (!Canvas.Rect.Contains(centre)) return false;
+        return WidgetAt(HitTest(centre)) == widget;
+    }
+
+    private List<Component> Focusables()
     {
         _drawList.Build(_game);
-        InputField? first = null, next = null;
-        bool passed = false;
+        var list = new List<Component>();
         foreach (var item in _drawList.Items)
         {
-            var f = item.Object.GetComponent<InputField>();
-            if (f == null || !f.Interactable || !f.IsActiveAndEnabled) continue;
-            first ??= f;
-            if (passed) { next = f; break; }
-            if (f == current) passed = true;
+            var o = item.Object;
+            Component? w = o.GetComponent<Button>() ?? (Component?)o.GetComponent<Toggle>() ?? o.GetComponent<InputField>();
+            if (w == null || !w.IsActiveAndEnabled || !Interactable(w)) continue;
+            var centre = Vector2.Transform(o.LocalRect.Center, item.World);
+            if (!Canvas.Rect.Contains(centre)) continue;
+            if (WidgetAt(_drawList.HitTest(centre)) == w) list.Add(w);
         }
-        next ??= first;
-        if (next != null && next != current) { SetFocus(next); next.PlaceCaretAtEnd(); }
+        return list;
     }
+
+    private static Component? WidgetAt(GameObject? hit) =>
+        (Component?)Handler<Button>(hit) ?? (Component?)Handler<Toggle>(hit) ?? Handler<InputField>(hit);
+
+    private static bool Interactable(Component w) => w switch
+    {
+        Button b => b.Interactable,
+        Toggle t => t.Interactable,
+        InputField f => f.Interactable,
+        _ => false,
+    };
 }

@@ -33,7 +33,7 @@ public sealed class TableMessages(
             .Add(FindComputerTable, FindComputerTableAsync)
             .Add(RollDice, ctx => AtTableAsync(ctx, (t, u) => t.Roll(u)))
             .Add(MoveToken, MoveAsync)
-            .Add(LeaveTable, ctx => AtTableAsync(ctx, (t, u) => t.Leave(u)))
+            .Add(LeaveTable, ctx => AtTableAsync(ctx, (t, u) => t.Leave(u), quietWhenAway: true))
             .Add(DeclineRematch, ctx => AtTableAsync(ctx, (t, u) => t.DeclineRematch(u)));
     }
 
@@ -79,6 +79,7 @@ public sealed class TableMessages(
             if (again.Ok)
                 return Reply.None;
             await current.Leave(userId);
+            await player.LeaveSeat(seat.TableId);
         }
 
         var (answer, _) = await grains.GetGrain<IMatchmakingGrain>(order.QueueKey).Seat(order, request);
@@ -102,6 +103,7 @@ public sealed class TableMessages(
             if (seat.Playing)
                 return Reply.Fail(TableTexts.PlayingElsewhere);
             await grains.GetGrain<ITableGrain>(seat.TableId).Leave(userId);
+            await player.LeaveSeat(seat.TableId);
         }
         var request = await SeatRequestAsync(userId, ledger.Balance(userId).Total, ctx.OptionalText("mcl", 16) ?? "");
         if (request is null)
@@ -128,12 +130,17 @@ public sealed class TableMessages(
     }
 
     /// <summary>Passes a request to the table the player sits at.</summary>
-    private async Task<Reply?> AtTableAsync(RequestContext ctx, Func<ITableGrain, string, Task<TableAnswer>> act)
+    /// <param name="quietWhenAway">
+    /// Nothing is answered when the player sits nowhere: the client's home button leaves after declining the
+    /// rematch, which already freed the seat.
+    /// </param>
+    private async Task<Reply?> AtTableAsync(RequestContext ctx, Func<ITableGrain, string, Task<TableAnswer>> act,
+        bool quietWhenAway = false)
     {
         string userId = ctx.UserId;
         var seat = await grains.GetGrain<IPlayerGrain>(userId).Seat();
         if (seat is null)
-            return Reply.Fail(TableTexts.NotAtTable);
+            return quietWhenAway ? Reply.None : Reply.Fail(TableTexts.NotAtTable);
         var answer = await act(grains.GetGrain<ITableGrain>(seat.TableId), userId);
         return answer.Ok ? Reply.None : Reply.Fail(answer.Msg);
     }

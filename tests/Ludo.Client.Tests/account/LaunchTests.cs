@@ -208,6 +208,8 @@ public class LaunchTests
         Assert.Equal("Dashboard", rig.Scene);
         Ludo_LoginProccess.Inst!.ID = "f-1";
 
+        rig.Tap("Btn_Menu");
+        rig.Step(0.4);
         rig.Tap("Btn_LogOut");
         rig.Step(0.4);
         Assert.True(rig.Find("LogInOUT_SC").IsShown);

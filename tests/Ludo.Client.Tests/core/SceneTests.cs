@@ -84,23 +84,6 @@ public class SceneTests
     }
 
     [Fact]
-    public void Lobby_header_shows_the_session_name_and_short_balance()
-    {
-        using var host = new ClientTestHost();
-        host.BuildCoreObjects();
-        var u = Ludo_GS.Inst!.userinfo;
-        u.Name = "Priyanka Chaturvedi";
-        u.Chips = 1234567.89;
-        host.Load(SceneNames.DashboardBuild);
-        Assert.Equal("Priyanka Ch...", host.Get<Text>("Txt_nm").Value);
-        Assert.Equal("₹12.3 L", host.Get<Text>("Txt_Balance").Value);
-
-        u.Chips = 250.5;
-        host.Game.RunFrames(1);
-        Assert.Equal("₹250.5", host.Get<Text>("Txt_Balance").Value);
-    }
-
-    [Fact]
     public void Marker_keeps_its_object_from_its_first_frame_on()
     {
         using var host = new ClientTestHost();

@@ -122,7 +122,7 @@ public class SoundAndSettingsTests
         host.Tap("Btn_Rules");
         host.Step(0.4);
         Assert.True(host.Find("Rules_SCR").IsShown);
-        Assert.Contains("six", host.Get<Text>("Txt_Rules").Value.Replace("6", "six"));
+        Assert.Contains("six", host.Get<Text>("Txt_Rules_2").Value.Replace("6", "six"));
         host.Tap("Btn_cl_rules");
         host.Step(0.4);
         Assert.False(host.Find("Rules_SCR").IsShown);

@@ -56,9 +56,9 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void A_route_whose_feature_is_not_built_yet_logs_and_drops_the_message()
     {
-        Assert.True(Ludo_EventRecever.Inst!.Routes.IsPending("UPDATED_WALLET"));
-        Receive("{'en':'UPDATED_WALLET','data':{'chips':5}}");
-        Assert.Contains(_rig.Logs.Lines, l => l.Line == "Reply \"UPDATED_WALLET\" is not handled yet in this build; dropped.");
+        Assert.True(Ludo_EventRecever.Inst!.Routes.IsPending("LEADERBOARD"));
+        Receive("{'en':'LEADERBOARD','data':{}}");
+        Assert.Contains(_rig.Logs.Lines, l => l.Line == "Reply \"LEADERBOARD\" is not handled yet in this build; dropped.");
     }
 
     [Theory]
@@ -170,9 +170,9 @@ public sealed class DispatcherTests : IDisposable
 
         _rig.Host.Load(SceneNames.DashboardBuild);
         _rig.Logs.Clear();
-        Receive("{'en':'UPDATED_WALLET','data':{'chips':5}}");
+        Receive("{'en':'LEADERBOARD','data':{}}");
         Receive("{'en':'AB','data':{'msg':'shown now'}}");
-        Assert.Contains(_rig.Logs.Lines, l => l.Line.Contains("\"UPDATED_WALLET\" is not handled"));
+        Assert.Contains(_rig.Logs.Lines, l => l.Line.Contains("\"LEADERBOARD\" is not handled"));
         Assert.DoesNotContain(_rig.Logs.Lines, l => l.Line.Contains("Event Return"));
         Assert.Equal("shown now", _rig.AlertText);
     }

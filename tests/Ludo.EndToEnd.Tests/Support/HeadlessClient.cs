@@ -101,6 +101,18 @@ public sealed class HeadlessClient : IDisposable
     public IEnumerable<string> SentNames =>
         Logs.Lines.Select(l => l.Line).Where(l => l.Contains("SEND :", StringComparison.Ordinal));
 
+    /// <summary>The last request <paramref name="en"/> the client sent, read back from its log line; null when none was.</summary>
+    public JsonObject? LastSent(string en)
+    {
+        foreach (var line in SentNames.Reverse())
+        {
+            int a = line.IndexOf('{'), b = line.LastIndexOf('}');
+            if (a < 0 || b < a) continue;
+            if (JsonNode.Parse(line[a..(b + 1)]) is JsonObject o && o["en"]?.ToString() == en) return o;
+        }
+        return null;
+    }
+
     public void Frame()
     {
         var now = _clock.Elapsed;

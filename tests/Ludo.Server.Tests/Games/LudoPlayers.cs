@@ -58,3 +58,13 @@ public static class LudoPlayers
 
     public static JsonObject Player(this JsonObject result, int index) => result["players"]![index]!.AsObject();
 }
+
+/// <summary>
+/// Tests that run one at a time after the others: whole games with node players (bursts of traffic) and
+/// tests that measure time (ping time-outs), which many servers starting at once would disturb.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SocketGamesCollection
+{
+    public const string Name = "Socket games";
+}

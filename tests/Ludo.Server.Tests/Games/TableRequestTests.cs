@@ -7,16 +7,19 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.Server.Tests.Games;
 
-/// <summary>The game requests' answers that need no game: bet lists and every refusal of bad input.</summary>
+/// <summary>The game requests' answers: bet lists, every refusal of bad input, the launch reply during a game.</summary>
 public sealed class TableRequestTests
 {
-    private static async Task<TestSocket> SignedInAsync(TestServer server, string mobile)
+    private static async Task<TestSocket> SignedInAsync(TestServer server, string mobile) =>
+        (await LaunchedAsync(server, mobile)).Socket;
+
+    private static async Task<(TestSocket Socket, string Token)> LaunchedAsync(TestServer server, string mobile)
     {
         var socket = await server.ConnectAsync();
         string token = await server.SignInAsync(socket, mobile, "Player " + mobile[^4..]);
         var launch = await socket.RequestAsync("AppLunchDetails", TestServer.LaunchData(mobile, token));
         Assert.False(launch["err"]!.GetValue<bool>(), launch.ToJsonString());
-        return socket;
+        return (socket, token);
     }
 
     [Fact]
@@ -48,7 +51,6 @@ public sealed class TableRequestTests
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 0 }, TableTexts.NotAtTable },
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 4 }, TableTexts.BadToken },
         { "LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 1.5 }, TableTexts.BadToken },
-        { "LUDO_TABLE_LEAVE", new JsonObject(), TableTexts.NotAtTable },
         { "CRMF", new JsonObject { ["uid"] = "someone" }, TableTexts.NotAtTable },
     };
 
@@ -67,6 +69,35 @@ public sealed class TableRequestTests
         Assert.Equal(0L, db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM wallet_ledger WHERE game_id IS NOT NULL;")!));
         var relaunch = await socket.RequestAsync("GET_BET_LISTS", new JsonObject { ["sub_type"] = "quick" });
         Assert.False(relaunch["err"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public async Task While_a_game_runs_the_launch_names_its_table_and_a_second_request_is_refused_or_answered_the_same()
+    {
+        await using var server = await TestServer.StartAsync(("PaceScale", "0"));
+        var (a, token) = await LaunchedAsync(server, "9000000011");
+        await using var _ = a;
+        await using var b = await SignedInAsync(server, "9000000012");
+        var find = new JsonObject { ["betId"] = "classic-10", ["sub_type"] = "classic", ["max_seat"] = 2, ["color"] = "blue" };
+
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        var info = await a.NextResAsync("LUDO_TABLE_INFO");
+        string tableId = info["data"]!["_id"]!.GetValue<string>();
+        // Asking again while waiting answers with the same table.
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        Assert.Equal(tableId, (await a.NextResAsync("LUDO_TABLE_INFO"))["data"]!["_id"]!.GetValue<string>());
+        await b.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        await a.NextResAsync("LUDO_DONE_MATCH_MECKING");
+
+        var during = await a.RequestAsync("AppLunchDetails", TestServer.LaunchData("9000000011", token));
+        var elsewhere = await a.RequestAsync("LUDO_FIND_TABLE", new JsonObject { ["betId"] = "quick-5", ["max_seat"] = 4 });
+        var computer = await a.RequestAsync("FTAJ", new JsonObject { ["gpt"] = "cmp", ["ms"] = 2 });
+
+        Assert.False(during["err"]!.GetValue<bool>(), during.ToJsonString());
+        Assert.Equal(tableId, during["data"]!["table_id"]!.GetValue<string>());
+        Assert.True(during["data"]!["rejoin"]!.GetValue<bool>());
+        Assert.Equal(TableTexts.PlayingElsewhere, elsewhere["msg"]!.GetValue<string>());
+        Assert.Equal(TableTexts.PlayingElsewhere, computer["msg"]!.GetValue<string>());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class IMGLoader : Component
 {
-    public const string PlaceholderPath = "Dashboard/Profile Photo";
+    public const string PlaceholderPath = ClientPictures.ProfilePhoto;
 
     /// <summary>Pause before a failed download is tried again.</summary>
     public const float RetryDelaySeconds = 1f;

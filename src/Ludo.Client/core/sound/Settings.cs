@@ -8,8 +8,8 @@ namespace Ludo.Client;
 /// </summary>
 public sealed class Settings : SingletonComponent<Settings>
 {
-    public const string OnPicture = "Setting/BtnOn";
-    public const string OffPicture = "Setting/BtnOff";
+    public const string OnPicture = ClientPictures.SwitchOn;
+    public const string OffPicture = ClientPictures.SwitchOff;
 
     public Image? MusicButton;
     public Image? SoundButton;

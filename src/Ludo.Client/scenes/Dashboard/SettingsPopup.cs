@@ -58,21 +58,66 @@ public static class SettingsPopup
         return UiKit.IconButton(row, switchName, ClientPictures.SwitchOn, new Vector2(-90, 0), new Vector2(128, 64), new Vector2(1f, 0.5f));
     }
 
+    /// <summary>The rules as (heading, text) sections, from <see cref="RulesText"/>.</summary>
+    public static IReadOnlyList<(string Heading, string Body)> RuleSections() =>
+        RulesText.Split("\n\n").Select(block =>
+        {
+            int nl = block.IndexOf('\n');
+            return nl < 0 ? (block, "") : (block[..nl], block[(nl + 1)..]);
+        }).ToList();
+
+    private const float RulesWidth = 540f;
+    private const float RulesBodySize = Theme.SmallSize + 2;
+
+    /// <summary>A generous height for a wrapped paragraph (about 0.55 of the font size per character).</summary>
+    private static float BodyHeight(string text)
+    {
+        int perLine = (int)(RulesWidth / (RulesBodySize * 0.55f));
+        int lines = Math.Max(1, (int)Math.Ceiling(text.Length / (double)perLine));
+        return lines * RulesBodySize * 1.25f + 8;
+    }
+
     private static GameObject BuildRules(GameObject root)
     {
         var rules = UiKit.Popup(root, "Rules_SCR", "Game Rules", new Vector2(660, 1080), out var card, Theme.PopupLayer + 10);
         UiKit.CloseButton(card, "Btn_cl_rules");
 
-        var view = UiKit.Node(card, "Rules_View", new Vector2(0, -40), new Vector2(600, 900));
+        var view = UiKit.Node(card, "Rules_View", new Vector2(-14, -40), new Vector2(580, 900));
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Node(view, "Content", Vector2.Zero, new Vector2(600, 1500), new Vector2(0.5f, 1f));
+
+        // Sections one under the other: a gold heading with a bar, then the paragraph.
+        var sections = RuleSections();
+        var content = UiKit.Node(view, "Content", Vector2.Zero, new Vector2(580, 100), new Vector2(0.5f, 1f));
         content.Pivot = new Vector2(0.5f, 1f);
-        var text = UiKit.Label(content, "Txt_Rules", RulesText, Vector2.Zero, new Vector2(570, 1500), Theme.SmallSize + 2,
-            Theme.TextSecondary, TextAnchor.UpperLeft);
-        text.Anchor = new Vector2(0.5f, 1f);
-        text.Pivot = new Vector2(0.5f, 1f);
+        float y = 12;
+        for (int i = 0; i < sections.Count; i++)
+        {
+            var (heading, body) = sections[i];
+            var bar = UiKit.Panel(content, "Rules_Bar_" + (i + 1), new Vector2(22, -y - 20), new Vector2(8, 32), Theme.Gold,
+                anchor: new Vector2(0f, 1f), radius: 4f);
+            bar.GetComponent<Image>()!.RaycastTarget = false;
+            var h = UiKit.Label(content, "Txt_Rules_Head_" + (i + 1), heading, new Vector2(40, -y - 20), new Vector2(RulesWidth - 20, 40),
+                Theme.BodySize, Theme.Gold, TextAnchor.MiddleLeft, bold: true, anchor: new Vector2(0f, 1f));
+            h.Pivot = new Vector2(0f, 0.5f);
+            y += 48;
+            float bh = BodyHeight(body);
+            var t = UiKit.Label(content, "Txt_Rules_" + (i + 1), body, new Vector2(22, -y), new Vector2(RulesWidth, bh), RulesBodySize,
+                Theme.TextSecondary, TextAnchor.UpperLeft, anchor: new Vector2(0f, 1f));
+            t.Pivot = new Vector2(0f, 1f);
+            y += bh + 22;
+        }
+        content.Size = new Vector2(580, y);
         scroll.Content = content;
+
+        // A visible scroll bar: a track and a thumb that follows the scroll position.
+        var track = UiKit.Panel(card, "Rules_Track", new Vector2(300, -40), new Vector2(10, 900), Theme.CardInner, radius: 5f);
+        track.GetComponent<Image>()!.RaycastTarget = false;
+        var thumb = UiKit.Panel(track, "Rules_Thumb", Vector2.Zero, new Vector2(10, 200), Theme.Gold, anchor: new Vector2(0.5f, 1f), radius: 5f);
+        thumb.GetComponent<Image>()!.RaycastTarget = false;
+        var bar2 = track.AddComponent<ScrollBarThumb>();
+        bar2.View = scroll;
+        bar2.Thumb = thumb;
         return rules;
     }
 }

@@ -26,11 +26,7 @@ public static class AccountPanels
 
     public static GameObject BuildMaintenance(GameObject parent)
     {
-        var panel = parent.CreateChild("Maintenance");
-        UiKit.Stretch(panel);
-        panel.SortingOrder = MaintenanceLayer;
-        var bg = UiKit.Background(panel);
-        bg.GetComponent<Image>()!.RaycastTarget = true; // the boot screen beneath takes no taps
+        var panel = FullScreen(parent, "Maintenance", MaintenanceLayer);
 
         var logo = UiKit.Picture(panel, "Logo", ClientPictures.Logo, new Vector2(0, 410), new Vector2(260, 260));
         logo.GetComponent<Image>()!.RaycastTarget = false;
@@ -92,11 +88,7 @@ public static class AccountPanels
 
     public static GameObject BuildAccountBlocked(GameObject parent)
     {
-        var panel = parent.CreateChild("AccountBlocked");
-        UiKit.Stretch(panel);
-        panel.SortingOrder = BlockedLayer;
-        var bg = UiKit.Background(panel);
-        bg.GetComponent<Image>()!.RaycastTarget = true;
+        var panel = FullScreen(parent, "AccountBlocked", BlockedLayer);
 
         var card = Card(panel, "Blocked_Card", new Vector2(0, 0), new Vector2(620, 640));
         var ring = UiKit.Panel(card, "Blocked_Badge", new Vector2(0, 190), new Vector2(170, 170), Theme.Danger, shape: ImageShape.Circle,
@@ -109,6 +101,16 @@ public static class AccountPanels
 
         panel.AddComponent<AccountBlocked>();
         panel.LocalScale = Vector3.Zero;
+        return panel;
+    }
+
+    /// <summary>A full-screen panel on its layer with an opaque background that takes every tap meant for the screen beneath.</summary>
+    private static GameObject FullScreen(GameObject parent, string name, int layer)
+    {
+        var panel = parent.CreateChild(name);
+        UiKit.Stretch(panel);
+        panel.SortingOrder = layer;
+        UiKit.Background(panel).GetComponent<Image>()!.RaycastTarget = true;
         return panel;
     }
 

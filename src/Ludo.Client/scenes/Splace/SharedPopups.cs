@@ -39,12 +39,15 @@ public static class SharedPopups
 
     public static GameObject BuildAlertMsg(GameObject parent)
     {
-        // A pill near the bottom; its first child is the text.
-        var toast = UiKit.Panel(parent, "Alert_MSG", new Vector2(0, 220), new Vector2(620, 110), Theme.Toast,
-            anchor: new Vector2(0.5f, 0f), radius: 55f);
+        // An opaque pill high on the screen, clear of the primary buttons below; its first child is the text.
+        var toast = UiKit.Panel(parent, "Alert_MSG", new Vector2(0, -200), new Vector2(640, 112), Theme.Toast,
+            anchor: new Vector2(0.5f, 1f), radius: 56f, gradientBottom: Theme.ToastBottom, outline: Theme.CardOutline);
         toast.SortingOrder = Theme.FeedbackLayer;
-        toast.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(toast, "Text", "", Vector2.Zero, new Vector2(560, 96), Theme.BodySize, Theme.TextPrimary);
+        var image = toast.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        image.OutlineWidth = 2.5f;
+        var text = UiKit.Label(toast, "Text", "", Vector2.Zero, new Vector2(580, 96), Theme.BodySize, Theme.TextPrimary).GetComponent<Text>()!;
+        text.BestFit = true;
         toast.AddComponent<Alert_MSG>();
         toast.LocalScale = Vector3.Zero;
         return toast;

@@ -13,7 +13,7 @@ public static class MultiPlayScene
     public const float SeatY = 445f;
 
     /// <summary>Token colours before the player's colour is known (the seat colours when it is not one of the four).</summary>
-    public static readonly string[] SceneColours = { "yellow", "blue", "red", "green" };
+    public static readonly string[] SceneColours = { Palette.YellowName, Palette.BlueName, Palette.RedName, Palette.GreenName };
 
     public static GameObject Build(Game game)
     {
@@ -78,10 +78,10 @@ public static class MultiPlayScene
         ui.Txt_GameID = id.GetComponent<Text>();
         ui.Txt_Boot_Amount = prize.GetComponent<Text>();
         ui.TxtTurnament_Timer = clockText.GetComponent<Text>();
-        ui.C_Blue = SeatColours.Of("blue");
-        ui.C_Pink = SeatColours.Of("red");
-        ui.C_Green = SeatColours.Of("green");
-        ui.C_Yellow = SeatColours.Of("yellow");
+        ui.C_Blue = SeatColours.Of(Palette.BlueName);
+        ui.C_Pink = SeatColours.Of(Palette.RedName);
+        ui.C_Green = SeatColours.Of(Palette.GreenName);
+        ui.C_Yellow = SeatColours.Of(Palette.YellowName);
         return ui;
     }
 

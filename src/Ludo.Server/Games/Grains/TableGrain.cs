@@ -26,7 +26,7 @@ public sealed class TableGrain : Grain, ITableGrain
     private readonly TimeProvider _clock;
     private readonly ILogger<TableGrain> _log;
     private readonly Dictionary<string, ISocketPush> _connections = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _reportedPlaying = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SeatStatus> _reported = new(StringComparer.Ordinal);
 
     private TableEngine? _engine;
     private TableOrder? _order;
@@ -236,23 +236,33 @@ public sealed class TableGrain : Grain, ITableGrain
     private async Task ReportAsync()
     {
         var engine = _engine!;
-        var seated = new HashSet<string>(engine.UserIds, StringComparer.Ordinal);
-        foreach (var userId in _reportedPlaying.Keys.Where(u => !seated.Contains(u)).ToArray())
-        {
-            _reportedPlaying.Remove(userId);
-            _connections.Remove(userId);
-            await GrainFactory.GetGrain<IPlayerGrain>(userId).LeaveSeat(TableId);
-        }
+        var now = new Dictionary<string, SeatStatus>(StringComparer.Ordinal);
         foreach (var seat in engine.Seats)
         {
             if (seat is null || seat.Player.IsComputer)
                 continue;
-            string userId = seat.Player.UserId;
-            bool playing = engine.IsRunning && seat.InGame;
-            if (_reportedPlaying.TryGetValue(userId, out bool before) && before == playing)
+            // A player out of a running game (left, missed too often) is free to play elsewhere.
+            now[seat.Player.UserId] = !engine.IsRunning ? SeatStatus.Waiting
+                : seat.InGame ? SeatStatus.Playing : SeatStatus.Released;
+        }
+        foreach (var userId in _reported.Keys.Where(u => !now.ContainsKey(u)).ToArray())
+        {
+            now[userId] = SeatStatus.Released;
+            _connections.Remove(userId);
+        }
+        foreach (var (userId, status) in now)
+        {
+            if (_reported.TryGetValue(userId, out var before) && before == status)
                 continue;
-            _reportedPlaying[userId] = playing;
-            await GrainFactory.GetGrain<IPlayerGrain>(userId).SetPlaying(TableId, playing);
+            var player = GrainFactory.GetGrain<IPlayerGrain>(userId);
+            if (status == SeatStatus.Released)
+                await player.LeaveSeat(TableId);
+            else
+                await player.SetPlaying(TableId, status == SeatStatus.Playing);
+            if (status == SeatStatus.Released && !engine.UserIds.Contains(userId))
+                _reported.Remove(userId);
+            else
+                _reported[userId] = status;
         }
 
         if (_order is { Computer: false } order)
@@ -267,6 +277,13 @@ public sealed class TableGrain : Grain, ITableGrain
         }
         if (engine.Phase == TablePhase.Closed)
             DeactivateOnIdle();
+    }
+
+    private enum SeatStatus
+    {
+        Waiting,
+        Playing,
+        Released,
     }
 
     private void Schedule(DateTimeOffset? wakeUp)
