@@ -1,19 +1,20 @@
 #!/usr/bin/env bash
-# Measures what the game costs while the lobby sits still, the same way every time: builds the
-# desktop client (Release), starts it under xvfb-run with the given data folder (signing in first
-# through the development SMS gateway of the bundled server when the folder holds no session), waits
-# in the lobby, and prints
+# Measures what the game costs, the same way every time: builds the desktop client (Release), starts
+# it under xvfb-run with the given data folder (signing in first through the development SMS gateway of
+# the bundled server when the folder holds no session), waits in the lobby, then starts a game against
+# the computer and lets the local seat play it, and prints for the lobby at rest and for the game
 #   - CPU use in % of one core over the sampling window,
 #   - VmRSS and VmHWM of the game's process,
-#   - the time from process start to the first frame on screen and to the lobby on screen.
+#   - the time from process start to the first frame on screen, to the lobby and to the table.
 #
-# usage: bash scripts/measure.sh [--data-dir DIR] [--seconds N] [--settle N] [--size WxH] [--mobile NUMBER]
+# usage: bash scripts/measure.sh [--data-dir DIR] [--seconds N] [--settle N] [--size WxH] [--mobile NUMBER] [--lobby-only]
 #   --data-dir DIR   data folder of the run (default: $TMPDIR/ludo-measure); kept between runs,
 #                    so the measured start is a second start with a stored session
 #   --seconds N      length of the CPU sample (default 10)
 #   --settle N       seconds in the lobby before sampling (default 3)
 #   --size WxH       the window's size (default: the game's own, 540x960)
 #   --mobile NUMBER  the number to sign in with (default 9000000001)
+#   --lobby-only     measure the lobby only, no game against the computer
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -22,6 +23,7 @@ seconds=10
 settle=3
 size=""
 mobile=9000000001
+game=1
 while [ $# -gt 0 ]; do
   case "$1" in
     --data-dir) data="$2"; shift 2 ;;
@@ -29,7 +31,8 @@ while [ $# -gt 0 ]; do
     --settle) settle="$2"; shift 2 ;;
     --size) size="$2"; shift 2 ;;
     --mobile) mobile="$2"; shift 2 ;;
-    -h|--help) sed -n '2,17p' "$0"; exit 0 ;;
+    --lobby-only) game=0; shift ;;
+    -h|--help) sed -n '2,18p' "$0"; exit 0 ;;
     *) echo "measure.sh: unknown option '$1' (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -77,48 +80,70 @@ EOF
   fi
 fi
 
-total=$((settle + seconds + 60))
-cat >"$work/idle.txt" <<EOF
-wait-scene Dashboard 60
-sleep $total
-quit
-EOF
+lobby_wait=$((settle + seconds + 2))
+{
+  echo "wait-scene Dashboard 60"
+  echo "sleep $lobby_wait"
+  if [ "$game" = 1 ]; then
+    echo "click Btn_Computer"
+    echo "wait-shown Player_Selection_Comp 10"
+    echo "click Btn_Comp_Play"
+    echo "wait-scene Ludo_MultiPlay 30"
+    echo "autoplay $((settle + seconds + 60))"
+  fi
+  echo "sleep 60"
+  echo "quit"
+} >"$work/run.txt"
 log="$work/game.log"
-run_game "$work/idle.txt" "$log" &
+run_game "$work/run.txt" "$log" &
 runner=$!
 
-# The lobby is on screen once the window says so.
-for _ in $(seq 1 600); do
-  grep -q "Scene 'Dashboard' on screen" "$log" 2>/dev/null && break
-  if ! kill -0 "$runner" 2>/dev/null; then echo "measure.sh: the game ended early:" >&2; tail -n 20 "$work/stdout" >&2; exit 1; fi
-  sleep 0.1
-done
+# Waits until the window logs that the scene is on screen.
+wait_on_screen() {
+  for _ in $(seq 1 900); do
+    grep -q "Scene '$1' on screen" "$log" 2>/dev/null && return 0
+    if ! kill -0 "$runner" 2>/dev/null; then echo "measure.sh: the game ended early:" >&2; tail -n 20 "$work/stdout" >&2; exit 1; fi
+    sleep 0.1
+  done
+  echo "measure.sh: scene '$1' never showed" >&2; tail -n 20 "$work/stdout" >&2; exit 1
+}
+
+hz=$(getconf CLK_TCK)
+# Samples the game's process for $seconds: prints "cpu% rss_kB hwm_kB threads".
+sample() {
+  local t0 t1 c0 c1
+  t0=$(date +%s.%N); c0=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  sleep "$seconds"
+  t1=$(date +%s.%N); c1=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  awk -v c0="$c0" -v c1="$c1" -v t0="$t0" -v t1="$t1" -v hz="$hz" 'BEGIN { printf "%.1f", (c1 - c0) / hz / (t1 - t0) * 100 }'
+  awk '/^VmRSS/ { r = $2 } /^VmHWM/ { h = $2 } /^Threads/ { t = $2 } END { printf " %d %d %d\n", r, h, t }' "/proc/$pid/status"
+}
+
+wait_on_screen Dashboard
 pid=$(cat "$work/pid")
 sleep "$settle"
-
-ticks() { awk '{ print $14 + $15 }' "/proc/$pid/stat"; }
-hz=$(getconf CLK_TCK)
-t0=$(date +%s.%N); c0=$(ticks)
-sleep "$seconds"
-t1=$(date +%s.%N); c1=$(ticks)
-rss=$(awk '/^VmRSS/ { print $2 }' "/proc/$pid/status")
-hwm=$(awk '/^VmHWM/ { print $2 }' "/proc/$pid/status")
-threads=$(awk '/^Threads/ { print $2 }' "/proc/$pid/status")
+read -r lobby_cpu lobby_rss lobby_hwm lobby_threads < <(sample)
+if [ "$game" = 1 ]; then
+  wait_on_screen Ludo_MultiPlay
+  sleep "$settle"
+  read -r game_cpu game_rss game_hwm game_threads < <(sample)
+  if grep -q "autoplay: .* played\|Script line .* failed" "$log"; then echo "measure.sh: the game ended before the sample did; the figures cover less of it" >&2; fi
+fi
 kill -TERM "$pid" 2>/dev/null || true
 wait "$runner" || true
 
 seconds_of() { sed -n "s/.*$1 \([0-9.]*\) s after the process started.*/\1/p" "$log" | head -n 1; }
-first=$(seconds_of "First frame on screen")
-login=$(seconds_of "Scene 'Login' on screen")
-lobby=$(seconds_of "Scene 'Dashboard' on screen")
-awk -v c0="$c0" -v c1="$c1" -v t0="$t0" -v t1="$t1" -v hz="$hz" -v rss="$rss" -v hwm="$hwm" -v th="$threads" \
-    -v first="${first:-?}" -v lobby="${lobby:-?}" -v login="${login:-}" -v size="${size:-540x960}" 'BEGIN {
-  printf "lobby at rest (window %s, bundled server in the same process)\n", size
-  printf "  cpu         %.1f %% of one core over %.1f s\n", (c1 - c0) / hz / (t1 - t0) * 100, t1 - t0
-  printf "  VmRSS       %.0f MB\n", rss / 1024
-  printf "  VmHWM       %.0f MB\n", hwm / 1024
-  printf "  threads     %d\n", th
-  printf "  first frame %s s after the process started\n", first
-  if (login != "") printf "  sign-in     %s s\n", login
-  printf "  lobby       %s s after the process started\n", lobby
-}'
+report() { # name cpu rss hwm threads
+  printf "%s (window %s, bundled server in the same process)\n" "$1" "${size:-540x960}"
+  printf "  cpu         %s %% of one core over %s s\n" "$2" "$seconds"
+  printf "  VmRSS       %d MB\n" $(($3 / 1024))
+  printf "  VmHWM       %d MB\n" $(($4 / 1024))
+  printf "  threads     %s\n" "$5"
+}
+report "lobby at rest" "$lobby_cpu" "$lobby_rss" "$lobby_hwm" "$lobby_threads"
+[ "$game" = 1 ] && report "game against the computer, the local seat playing" "$game_cpu" "$game_rss" "$game_hwm" "$game_threads"
+echo "start"
+echo "  first frame $(seconds_of "First frame on screen") s after the process started"
+echo "  lobby       $(seconds_of "Scene 'Dashboard' on screen") s after the process started"
+[ "$game" = 1 ] && echo "  table       $(seconds_of "Scene 'Ludo_MultiPlay' on screen") s after the process started"
+exit 0

@@ -127,11 +127,18 @@ public class StillFrameTests
                 Apply(change, game, board);
                 host.Step();
                 Assert.True(drawn + 1 == host.DrawnFrames, $"{change}: not drawn in the next frame");
-                Assert.False(before.AsSpan().SequenceEqual(host.ReadCanvas().Rgba), $"{change}: not on screen");
+                var after = host.ReadCanvas().Rgba;
+                Assert.False(before.AsSpan().SequenceEqual(after), $"{change}: not on screen");
                 // 31 frames of 1/60 s on the test's clock: the game's clock kept the same pace.
                 Assert.Equal((clock.Now - started).TotalSeconds, game.Time.RealTime - start, 6);
                 Assert.Equal(31 / 60.0, game.Time.RealTime - start, 4);
+
+                // Drawing only what changed gives exactly the picture a whole redraw gives.
+                host.RedrawAll();
+                host.Step();
+                Assert.True(after.AsSpan().SequenceEqual(host.ReadCanvas().Rgba), $"{change}: the partly drawn frame differs from a whole one");
             }
+            Assert.True(host.PartialFrames >= Changes.Length / 2, $"only {host.PartialFrames} of {Changes.Length} changes were drawn in part");
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Ludo.Server.Media;
+using Ludo.Server.Config;
 using Ludo.Server.Sms;
 using Ludo.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
@@ -18,7 +19,7 @@ public sealed class HttpEndpointTests
     }
 
     [Fact]
-    public async Task Configuration_names_the_reached_address_and_by_default_no_maintenance_and_no_newer_version()
+    public async Task Configuration_names_the_listening_address_and_by_default_no_maintenance_and_no_newer_version()
     {
         await using var server = await TestServer.StartAsync();
 
@@ -31,11 +32,6 @@ public sealed class HttpEndpointTests
         Assert.False(reply["MM"]!.GetValue<bool>());
         Assert.Equal(0, reply["MM_TIME"]!.GetValue<int>());
 
-        // Through "localhost" the reply names "localhost".
-        using var viaName = new HttpClient { BaseAddress = new Uri($"http://localhost:{server.BaseAddress.Port}/") };
-        var named = JsonNode.Parse(await viaName.GetStringAsync("chooseServer?det=ios&v=3"))!;
-        Assert.Equal("localhost", named["SOCKET_URL"]!["host"]!.GetValue<string>());
-        Assert.Equal(3, named["versionInfo"]!["new_version"]!.GetValue<double>());
     }
 
     [Fact]
@@ -171,7 +167,7 @@ public sealed class HttpEndpointTests
     [InlineData("::ffff:192.168.1.4", false)]
     [InlineData("fe80::1", false)]
     public void Only_loopback_callers_count_as_local(string address, bool loopback) =>
-        Assert.Equal(loopback, DevSmsEndpoints.IsLoopback(IPAddress.Parse(address)));
+        Assert.Equal(loopback, LoopbackNames.IsLoopback(IPAddress.Parse(address)));
 
     private sealed class SilentGateway : ISmsGateway
     {

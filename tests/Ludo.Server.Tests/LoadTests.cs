@@ -25,7 +25,9 @@ public sealed class LoadTests(ITestOutputHelper output)
         int sockets = Setting("LUDO_LOAD_SOCKETS", 500, 2000);
         var heartbeatPhase = TimeSpan.FromSeconds(Setting("LUDO_LOAD_SECONDS", 30, 300));
 
-        await using var server = await ServerProcess.StartAsync();
+        // Every player here comes from the one loopback address: the per-address limits are raised.
+        await using var server = await ServerProcess.StartAsync(
+            "--Ludo:MaxSocketsPerAddress", "5000", "--Ludo:CodeSendsPerAddress", "5000", "--Ludo:CodeChecksPerAddress", "5000");
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
 
         long requests = 0, errors = 0;

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Ludo.Server.Messaging;
+using Ludo.Server.SocketIo;
 using Ludo.Server.Storage;
 using Ludo.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
@@ -22,6 +24,10 @@ public sealed class MessageRouterTests
         { "{\"en\":\"SIGNUP\",\"data\":{\"user_name\":{\"a\":1},\"mobile_number\":\"9876543210\"}}", "SIGNUP", "text" },
         { "{\"en\":\"SIGNUP\",\"data\":{\"user_name\":\"Player One\",\"mobile_number\":\"98765\"}}", "SIGNUP", "mobile" },
         { "{\"en\":\"NO_SUCH_THING\",\"data\":{}}", "NO_SUCH_THING", "Unknown" },
+        // a lone UTF-16 surrogate is valid JSON but no text, wherever it is
+        { "{\"en\":\"\\ud800\",\"data\":{}}", "", "'en') is not valid text" },
+        { "{\"en\":\"SIGNUP\",\"data\":{\"user_name\":\"Player \\udc00\",\"mobile_number\":\"9876543210\"}}", "SIGNUP", "'user_name' is not valid text" },
+        { "{\"en\":\"VOTP\",\"data\":{\"mobile_number\":\"9876543210\",\"x\":[\"ok\",\"\\ud83d\"]}}", "VOTP", "'x' is not valid text" },
     };
 
     [Theory]
@@ -61,5 +67,47 @@ public sealed class MessageRouterTests
             Assert.True(reply["err"]!.GetValue<bool>());
             Assert.Contains("mobile", reply["msg"]!.GetValue<string>());
         }
+    }
+
+    [Fact]
+    public async Task A_hundred_thousand_requests_with_broken_text_or_a_failing_handler_add_little_to_the_log()
+    {
+        await using var server = await TestServer.StartAsync(
+            s => s.AddSingleton<IMessageModule, FailingModule>(), ("Logging:LogLevel:Default", "Information"));
+        var sockets = (SocketIoServer)server.Services.GetRequiredService<ISocketIoServer>();
+        var socket = new FakeConnection();
+        string[] requests =
+        [
+            """{"en":"\ud800","data":{}}""",
+            """{"en":"SIGNUP","data":{"user_name":"\ud800","mobile_number":"9876543210"}}""",
+            """{"en":"AppLunchDetails","data":{"session_token":"\udfff","mobile_number":"9876543210"}}""",
+            """{"en":"TEST_FAIL","data":{}}""",
+        ];
+        long Bytes() => server.Logs.Lines.Sum(l => (long)l.Length);
+        long before = Bytes();
+
+        for (int i = 0; i < 100_000; i++)
+        {
+            await sockets.DispatchAsync(socket, "req", JsonNode.Parse(requests[i % requests.Length]), CancellationToken.None);
+            var reply = socket.LastSent!;
+            Assert.True(reply["err"]!.GetValue<bool>());
+            if (i % requests.Length < 3)
+                Assert.Contains("not valid text", reply["msg"]!.GetValue<string>());
+            if (i == 50_000)
+                server.Clock.Advance(TimeSpan.FromMinutes(1)); // the next minute writes the count of the first
+        }
+
+        Assert.Equal(100_000, socket.SentCount);
+        long added = Bytes() - before;
+        Assert.True(added < 100_000, $"{added} bytes of log");
+        var failures = server.Logs.Lines.Where(l => l.Contains("TEST_FAIL", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, failures.Length);
+        Assert.Contains("12499 more times in the last minute", failures[1]);
+    }
+
+    private sealed class FailingModule : IMessageModule
+    {
+        public void Map(MessageMap map) =>
+            map.Add("TEST_FAIL", _ => throw new InvalidOperationException("broken on purpose"), requiresUser: false);
     }
 }

@@ -9,7 +9,8 @@ public sealed class SocketIoClientTests
     [Fact]
     public async Task Genuine_client_connects_talks_stays_alive_is_dropped_without_pongs_and_reconnects()
     {
-        const int interval = 200, timeout = 300, maxPayload = 20_000;
+        // Wide enough that a ping late by a second on a loaded machine still counts as answered.
+        const int interval = 1000, timeout = 2000, maxPayload = 20_000;
         await using var server = await TestServer.StartAsync(
             ("PingIntervalMs", $"{interval}"), ("PingTimeoutMs", $"{timeout}"), ("MaxPayloadBytes", $"{maxPayload}"));
 

@@ -136,6 +136,74 @@ public sealed class SocketProtocolTests
         Assert.True(peer.Disposed);
     }
 
+    [Fact]
+    public async Task A_closing_connection_reads_on_until_the_peer_answers_the_close_before_letting_go()
+    {
+        var options = new SocketIoOptions();
+        var sockets = new SocketIoServer(options, NullLogger<SocketIoServer>.Instance, new StubLifetime());
+        var peer = new ChattyPeer();
+        var connection = new SocketIoConnection(peer, IPAddress.Loopback, sockets, options, NullLogger.Instance);
+        var run = connection.RunAsync(CancellationToken.None);
+        await WaitUntil(() => connection.Joined);
+
+        await connection.DisconnectAsync("test");
+        await run.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.True(peer.Disposed);
+        Assert.True(peer.PeerCloseRead, "the connection was torn down while the peer was still sending");
+    }
+
+    /// <summary>
+    /// A peer that joins and then, after the server's close frame, still has some frames on the way
+    /// before its own close frame.
+    /// </summary>
+    private sealed class ChattyPeer : WebSocket
+    {
+        private readonly TaskCompletionSource _closeSent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _received;
+        private int _afterClose;
+
+        public bool Disposed { get; private set; }
+        public bool PeerCloseRead { get; private set; }
+        public override WebSocketCloseStatus? CloseStatus => PeerCloseRead ? WebSocketCloseStatus.NormalClosure : null;
+        public override string? CloseStatusDescription => null;
+        public override WebSocketState State =>
+            PeerCloseRead ? WebSocketState.Closed : _closeSent.Task.IsCompleted ? WebSocketState.CloseSent : WebSocketState.Open;
+        public override string? SubProtocol => null;
+
+        public override async Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken ct)
+        {
+            if (_received++ == 0)
+                return Frame(buffer, "40");
+            await _closeSent.Task.WaitAsync(ct);
+            if (_afterClose++ < 3)
+                return Frame(buffer, "6");
+            PeerCloseRead = true;
+            return new WebSocketReceiveResult(0, WebSocketMessageType.Close, true, WebSocketCloseStatus.NormalClosure, "");
+        }
+
+        private static WebSocketReceiveResult Frame(ArraySegment<byte> buffer, string text) =>
+            new(System.Text.Encoding.UTF8.GetBytes(text, buffer.AsSpan()), WebSocketMessageType.Text, true);
+
+        public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool end, CancellationToken ct) =>
+            Task.CompletedTask;
+
+        public override Task CloseOutputAsync(WebSocketCloseStatus status, string? description, CancellationToken ct)
+        {
+            _closeSent.TrySetResult();
+            return Task.CompletedTask;
+        }
+
+        public override Task CloseAsync(WebSocketCloseStatus status, string? description, CancellationToken ct) =>
+            CloseOutputAsync(status, description, ct);
+
+        public override void Abort()
+        {
+        }
+
+        public override void Dispose() => Disposed = true;
+    }
+
     /// <summary>A WebSocket whose peer sent some frames and then neither reads nor writes again.</summary>
     private sealed class StalledPeer(params string[] frames) : WebSocket
     {
@@ -191,7 +259,8 @@ public sealed class SocketProtocolTests
         await using var server = await TestServer.StartAsync();
         await using var socket = await server.ConnectAsync();
 
-        foreach (var frame in new[] { "42[\"req\",{broken", "42{}", "42[]", "42[1,2]", "9junk", "4", "45-[\"x\"]", "43[]" })
+        foreach (var frame in new[] { "42[\"req\",{broken", "42{}", "42[]", "42[1,2]", "9junk", "4", "45-[\"x\"]", "43[]",
+                     "42[\"\\ud800\",{}]", "42[\"req\",{\"\\udc00\":1,\"en\":\"VOTP\"}]" })
             await socket.SendRawAsync(frame);
         await socket.EmitAsync("no-such-event", new JsonObject());
 
@@ -213,6 +282,37 @@ public sealed class SocketProtocolTests
         await socket.WaitFrameAsync(f => f == "41");
         await socket.WaitClosedAsync(TimeSpan.FromSeconds(5));
         await WaitUntil(() => sockets.ConnectionCount == 0);
+    }
+
+    [Fact]
+    public async Task A_server_side_close_of_a_client_that_is_still_sending_ends_with_close_code_1000()
+    {
+        await using var server = await TestServer.StartAsync();
+        var sockets = server.Services.GetRequiredService<ISocketIoServer>();
+        for (int round = 0; round < 5; round++)
+        {
+            await using var socket = await server.ConnectAsync();
+            var chatter = Task.Run(async () =>
+            {
+                try
+                {
+                    // Engine.IO no-op packets: the server reads them but has nothing to do for them.
+                    while (!socket.Closed.IsCompleted)
+                        await socket.SendRawAsync("6" + new string('x', 2000));
+                }
+                catch (Exception ex) when (ex is WebSocketException or ObjectDisposedException or InvalidOperationException)
+                {
+                }
+            });
+            await socket.EmitAsync("hb", new JsonObject());
+            await socket.WaitEventAsync((e, _) => e == "hb");
+
+            await sockets.Find(socket.EngineId)!.DisconnectAsync("test");
+
+            await socket.WaitClosedAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(WebSocketCloseStatus.NormalClosure, socket.CloseStatus);
+            await chatter;
+        }
     }
 
     internal static async Task WaitUntil(Func<bool> condition)

@@ -17,7 +17,8 @@ public sealed class UploadTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(("UploadMaxBytes", $"{5 * 1024 * 1024}"));
+        _server = await TestServer.StartAsync(("UploadMaxBytes", $"{5 * 1024 * 1024}"),
+            ("UploadsPerDay", "3"), ("UploadBytesPerDay", $"{1024 * 1024}"));
         _socket = await _server.ConnectAsync();
         _token = await _server.SignInAsync(_socket, Mobile);
         var launch = await _socket.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, _token));
@@ -131,6 +132,65 @@ public sealed class UploadTests : IAsyncLifetime
         return _server.Http.PostAsync(path, content);
     }
 
+    private static byte[] PaddedPng(int size)
+    {
+        var bytes = new byte[size];
+        Png().CopyTo(bytes, 0);
+        return bytes;
+    }
+
+    [Fact]
+    public async Task Each_user_has_a_daily_count_and_byte_quota_that_a_new_day_renews()
+    {
+        var steps = new (int Size, HttpStatusCode Expected)[]
+        {
+            (600 * 1024, HttpStatusCode.OK),
+            (600 * 1024, HttpStatusCode.TooManyRequests), // would pass 1 MB today
+            (1024, HttpStatusCode.OK),
+            (1024, HttpStatusCode.OK),
+            (1024, HttpStatusCode.TooManyRequests),       // a fourth picture today
+        };
+        foreach (var (size, expected) in steps)
+        {
+            var response = await PostAsync("panCardUpload", PaddedPng(size));
+            Assert.Equal(expected, response.StatusCode);
+        }
+        Assert.Equal(3, Directory.GetFiles(Path.Combine(_server.DataDir, "uploads")).Length);
+
+        _server.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync("panCardUpload", PaddedPng(1024))).StatusCode);
+    }
+
+    [Fact]
+    public async Task Two_uploads_at_a_time_stream_to_disk_and_a_third_is_refused_until_they_end()
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var stalled = new[] { SendStalled(release.Task), SendStalled(release.Task) };
+        string folder = Path.Combine(_server.DataDir, "uploads");
+        await SocketProtocolTests.WaitUntil(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.part").Length == 2);
+
+        var third = await PostAsync("panCardUpload", Png());
+        Assert.Equal(HttpStatusCode.TooManyRequests, third.StatusCode);
+        Assert.Contains("other uploads", await third.Content.ReadAsStringAsync());
+
+        release.SetResult();
+        foreach (var response in await Task.WhenAll(stalled))
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Empty(Directory.GetFiles(folder, "*.part"));
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync("panCardUpload", Png())).StatusCode);
+    }
+
+    /// <summary>An upload whose body stops half-way through the picture until <paramref name="release"/>.</summary>
+    private Task<HttpResponseMessage> SendStalled(Task release)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "panCardUpload")
+        {
+            Content = StalledForm.Build(PaddedPng(200 * 1024), _userId, "pan", release),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token);
+        return _server.Http.SendAsync(request);
+    }
+
     [Fact]
     public async Task The_session_may_also_come_as_a_form_field()
     {
@@ -145,5 +205,38 @@ public sealed class UploadTests : IAsyncLifetime
         var response = await _server.Http.PostAsync("passUpload", form);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+}
+
+/// <summary>A multipart form with the picture first, whose body pauses in the middle of the picture.</summary>
+internal sealed class StalledForm(byte[] head, byte[] rest, Task release) : HttpContent
+{
+    private const string Boundary = "stalled-form-boundary";
+
+    public static StalledForm Build(byte[] picture, string userId, string type, Task release)
+    {
+        var enc = System.Text.Encoding.ASCII;
+        byte[] start = enc.GetBytes($"--{Boundary}\r\nContent-Disposition: form-data; name=\"photos\"; filename=\"screenShot.png\"\r\n" +
+                                    "Content-Type: image/png\r\n\r\n");
+        byte[] end = enc.GetBytes($"\r\n--{Boundary}\r\nContent-Disposition: form-data; name=\"id\"\r\n\r\n{userId}" +
+                                  $"\r\n--{Boundary}\r\nContent-Disposition: form-data; name=\"type\"\r\n\r\n{type}\r\n--{Boundary}--\r\n");
+        int half = picture.Length / 2;
+        var form = new StalledForm([.. start, .. picture[..half]], [.. picture[half..], .. end], release);
+        form.Headers.TryAddWithoutValidation("Content-Type", $"multipart/form-data; boundary={Boundary}");
+        return form;
+    }
+
+    protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+    {
+        await stream.WriteAsync(head);
+        await stream.FlushAsync();
+        await release;
+        await stream.WriteAsync(rest);
+    }
+
+    protected override bool TryComputeLength(out long length)
+    {
+        length = head.Length + rest.Length;
+        return true;
     }
 }

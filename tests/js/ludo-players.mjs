@@ -4,7 +4,8 @@
 //
 // Usage: node ludo-players.mjs PLAN_FILE
 // PLAN_FILE is JSON: { "url", "timeoutMs", "players": [ { "mobile", "name", "start": "find" | "computer",
-//   "betId", "seats", "behaviour": "play" | "leave" | "idle", "leaveAfterRolls", "startDelayMs" } ],
+//   "betId", "seats", "behaviour": "play" | "leave" | "idle", "leaveAfterRolls", "games", "startDelayMs" } ],
+//   ("games": how many games to play at the table, taking the rematch in between; 1 by default)
 //   "sequential": true (each table request waits for the previous player's table info), "quiet": false }
 // Prints one line "RESULT {json}" with what every player saw, then exits 0; exits 1 on a broken step.
 import { readFileSync } from "node:fs";
@@ -63,7 +64,7 @@ async function signIn(p) {
 function player(p, socket, userId, launch) {
   const me = {
     mobile: p.mobile, userId, launch, seat: -1, tableId: "", events: {}, errors: [], chips: null,
-    winnerView: null, start: null, leaves: [], misses: [], rolls: 0, moves: 0, rollLatencies: [],
+    winnerView: null, winnerViews: [], start: null, leaves: [], misses: [], rolls: 0, moves: 0, rollLatencies: [],
     firstWinners: [], rematch: null, done: false,
   };
   let rollSentAt = 0;
@@ -141,6 +142,8 @@ function player(p, socket, userId, launch) {
         if (d.seat_index === me.seat && !me.winnerView) finish();
         break;
       case "LUDO_WINNER_VIEW":
+        me.winnerViews.push(d);
+        if (me.winnerViews.length < (p.games ?? 1)) break; // stays for the rematch
         me.winnerView = d;
         // Like the result panel's home button: no rematch, back to the lobby.
         send("CRMF", { uid: userId });

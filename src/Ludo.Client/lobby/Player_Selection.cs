@@ -133,7 +133,7 @@ public sealed class Player_Selection : Component
         if (gs != null)
         {
             gs.Total_player = 2;
-            gs.My_COLOR = "blue";
+            gs.My_COLOR = Palette.BlueName;
         }
         wcounter = 0;
         LobbyUi.ResetChoice(Toggle_2_player, Toggle_4_player, ColourToggles);

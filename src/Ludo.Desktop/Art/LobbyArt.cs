@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Client;
 using Ludo.Engine;
 using static Ludo.Desktop.Art.Shapes;
 
@@ -18,7 +19,7 @@ public static class LobbyArt
     /// <summary>Paths drawn here.</summary>
     public static bool Draws(string path) => path.StartsWith("Lobby/", StringComparison.Ordinal)
         || path.StartsWith("Menu/", StringComparison.Ordinal) || path.StartsWith("Social/", StringComparison.Ordinal)
-        || path is "Platform/GoldBaground" or "Platform/SilverBaground";
+        || path is PlatformHandler.GoldBackground or PlatformHandler.SilverBackground;
 
     /// <summary>Default pixel size: glyph icons are small, backgrounds tall.</summary>
     public static (int Width, int Height) DefaultSize(string path) =>
@@ -31,35 +32,35 @@ public static class LobbyArt
     {
         switch (path)
         {
-            case "Lobby/Quick": Quick(c); return true;
-            case "Lobby/Classic": Classic(c); return true;
-            case "Lobby/Computer": Computer(c); return true;
-            case "Lobby/PassPlay": PassPlay(c); return true;
-            case "Lobby/Tournament": Trophy(c); return true;
-            case "Lobby/Online": Globe(c); return true;
-            case "Lobby/Friends": Friends(c); return true;
-            case "Lobby/Private": Padlock(c); return true;
-            case "Lobby/Exit": Power(c, badge: true); return true;
-            case "Lobby/Settings": Gear(c); return true;
-            case "Menu/Wallet": Wallet(c); return true;
-            case "Menu/Gift": Gift(c); return true;
-            case "Menu/Bell": Bell(c); return true;
-            case "Menu/Share": Share(c); return true;
-            case "Menu/Star": c.Fill(Star(P(c, 0.5f, 0.54f), c.Min * 0.44f, c.Min * 0.2f), White); return true;
-            case "Menu/Feedback": Bubble(c); return true;
-            case "Menu/Apps": Apps(c); return true;
-            case "Menu/Shield": ShieldIcon(c); return true;
-            case "Menu/Logout": Power(c, badge: false); return true;
-            case "Menu/Chevron":
+            case LobbyPictures.Quick: Quick(c); return true;
+            case LobbyPictures.Classic: Classic(c); return true;
+            case LobbyPictures.Computer: Computer(c); return true;
+            case LobbyPictures.PassPlay: PassPlay(c); return true;
+            case LobbyPictures.Tournament: Trophy(c); return true;
+            case LobbyPictures.Online: Globe(c); return true;
+            case LobbyPictures.Friends: Friends(c); return true;
+            case LobbyPictures.Private: Padlock(c); return true;
+            case LobbyPictures.Exit: Power(c, badge: true); return true;
+            case LobbyPictures.Settings: Gear(c); return true;
+            case LobbyPictures.MenuWallet: Wallet(c); return true;
+            case LobbyPictures.MenuGift: Gift(c); return true;
+            case LobbyPictures.MenuBell: Bell(c); return true;
+            case LobbyPictures.MenuShare: Share(c); return true;
+            case LobbyPictures.MenuStar: c.Fill(Star(P(c, 0.5f, 0.54f), c.Min * 0.44f, c.Min * 0.2f), White); return true;
+            case LobbyPictures.MenuFeedback: Bubble(c); return true;
+            case LobbyPictures.MenuApps: Apps(c); return true;
+            case LobbyPictures.MenuShield: ShieldIcon(c); return true;
+            case LobbyPictures.MenuLogout: Power(c, badge: false); return true;
+            case LobbyPictures.Chevron:
                 c.Fill(Union(Capsule(P(c, 0.38f, 0.22f), P(c, 0.66f, 0.5f), c.Min * 0.13f), Capsule(P(c, 0.66f, 0.5f), P(c, 0.38f, 0.78f), c.Min * 0.13f)), White);
                 return true;
-            case "Social/Telegram": Telegram(c); return true;
-            case "Social/Youtube": Youtube(c); return true;
-            case "Social/Instagram": Instagram(c); return true;
-            case "Social/Facebook": Facebook(c); return true;
-            case "Social/Help": Help(c); return true;
-            case "Platform/GoldBaground": Backdrop(c, Color.Hex("#5C3A0E"), Color.Hex("#2A1606"), Color.Hex("#FFD36B")); return true;
-            case "Platform/SilverBaground": Backdrop(c, Color.Hex("#3A3270"), Color.Hex("#17112F"), Color.Hex("#D8DCF0")); return true;
+            case LobbyPictures.Telegram: Telegram(c); return true;
+            case LobbyPictures.Youtube: Youtube(c); return true;
+            case LobbyPictures.Instagram: Instagram(c); return true;
+            case LobbyPictures.Facebook: Facebook(c); return true;
+            case LobbyPictures.Help: Help(c); return true;
+            case PlatformHandler.GoldBackground: Backdrop(c, Color.Hex("#5C3A0E"), Color.Hex("#2A1606"), Color.Hex("#FFD36B")); return true;
+            case PlatformHandler.SilverBackground: Backdrop(c, Color.Hex("#3A3270"), Color.Hex("#17112F"), Color.Hex("#D8DCF0")); return true;
             default: return false;
         }
     }

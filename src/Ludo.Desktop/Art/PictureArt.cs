@@ -302,7 +302,7 @@ public static class PictureArt
         {
             case 1: // big laugh
                 c.Fill(Intersect(Circle(mouthC, r * 0.45f), Shapes.Polygon(mouthC + new Vector2(-r, 0), mouthC + new Vector2(r, 0), mouthC + new Vector2(r, r), mouthC + new Vector2(-r, r))), ink);
-                c.Fill(Intersect(Circle(mouthC, r * 0.45f), Circle(mouthC + new Vector2(0, r * 0.5f), r * 0.25f)), Color.Hex("#E8434F"));
+                c.Fill(Intersect(Circle(mouthC, r * 0.45f), Circle(mouthC + new Vector2(0, r * 0.5f), r * 0.25f)), Red);
                 break;
             case 4: // sad
                 c.Fill(Subtract(Circle(mouthC + new Vector2(0, r * 0.45f), r * 0.35f), Circle(mouthC + new Vector2(0, r * 0.55f), r * 0.33f)), ink);

@@ -86,6 +86,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn onto the canvas, and frames that changed nothing on screen and were not drawn.</summary>
     public long DrawnFrames => _window.DrawnFrames;
     public long StillFrames => _window.StillFrames;
+    /// <summary>Drawn frames that drew only the part of the canvas that changed.</summary>
+    public long PartialFrames => _window.PartialFrames;
+
+    /// <summary>Makes the next frame draw the whole canvas.</summary>
+    internal void RedrawAll() => _window.RedrawAll();
 
     /// <summary>Opens the sound device (done after the first frame unless asked earlier); false when there is none.</summary>
     public bool OpenAudio()

@@ -128,6 +128,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames drawn onto the canvas, and frames that showed no change and were not drawn.</summary>
     public long DrawnFrames { get; private set; }
     public long StillFrames { get; private set; }
+    /// <summary>Drawn frames that drew only the part of the canvas that changed.</summary>
+    public long PartialFrames { get; private set; }
 
     /// <summary>Sets the window's icon from RGBA pixels.</summary>
     public unsafe void SetIcon(byte[] rgba, int width, int height)
@@ -152,16 +154,31 @@ public sealed class GameWindow : IDisposable
         _renderer!.Draw(game, _next, w, h);
         _textures.Tick();
         long resources = _textures.Version + _fontVersion;
-        if (_canvasValid && background == _shownBackground && resources == _shownResources && _next.SameAs(_shown))
+        PixelRect? changed = null;
+        if (_canvasValid && background == _shownBackground && resources == _shownResources)
         {
-            StillFrames++;
-            return false;
+            changed = _next.Changes(_shown);
+            if (changed is { IsEmpty: true })
+            {
+                StillFrames++;
+                return false;
+            }
+            // Only what changed is drawn again, unless that is most of the canvas anyway.
+            if (changed is { } c) changed = c.Intersect(new PixelRect(0, 0, w, h));
+            if (changed is { } big && big.Area > (long)w * h * 6 / 10) changed = null;
         }
         (_next, _shown) = (_shown, _next);
         Raylib.BeginTextureMode(_canvas);
         Rlgl.DisableBackfaceCulling(); // mirrored objects keep their faces
-        Raylib.ClearBackground(Painter.ToRaylib(background));
-        _shown.Submit();
+        if (changed is { } area)
+        {
+            Raylib.BeginScissorMode(area.X0, area.Y0, area.X1 - area.X0, area.Y1 - area.Y0);
+            Raylib.ClearBackground(Painter.ToRaylib(background));
+            Raylib.EndScissorMode();
+            PartialFrames++;
+        }
+        else Raylib.ClearBackground(Painter.ToRaylib(background));
+        _shown.Submit(changed);
         Raylib.EndTextureMode();
         _canvasValid = true;
         _shownBackground = background;
@@ -170,6 +187,9 @@ public sealed class GameWindow : IDisposable
         DrawnFrames++;
         return true;
     }
+
+    /// <summary>Makes the next frame draw the whole canvas (tests compare it with one drawn in parts).</summary>
+    internal void RedrawAll() => _canvasValid = false;
 
     /// <summary>
     /// Keeps the fonts' glyphs at the size the canvas's scale needs: after a change, new glyphs are

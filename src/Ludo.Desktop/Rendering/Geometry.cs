@@ -18,13 +18,16 @@ public static class Geometry
         into.Add(new(x, y + h));
     }
 
-    /// <summary>A rectangle with round corners (the radius is limited to half the shorter side).</summary>
-    public static void RoundedRectangle(List<Vector2> into, float x, float y, float w, float h, float radius)
+    /// <summary>
+    /// A rectangle with round corners (the radius is limited to half the shorter side). Corners get as
+    /// many points as their size on screen needs (<paramref name="pixelsPerUnit"/>: target pixels per unit).
+    /// </summary>
+    public static void RoundedRectangle(List<Vector2> into, float x, float y, float w, float h, float radius, float pixelsPerUnit = 1f)
     {
         radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
         if (radius < 0.5f) { Rectangle(into, x, y, w, h); return; }
         into.Clear();
-        int seg = Math.Clamp((int)(radius / 2.5f), 4, 16);
+        int seg = Math.Clamp((int)MathF.Ceiling(radius * pixelsPerUnit / 3f), 2, 16);
         Corner(into, x + w - radius, y + radius, radius, -MathF.PI / 2, seg);
         Corner(into, x + w - radius, y + h - radius, radius, 0, seg);
         Corner(into, x + radius, y + h - radius, radius, MathF.PI / 2, seg);
@@ -44,12 +47,12 @@ public static class Geometry
         }
     }
 
-    /// <summary>The ellipse inscribed in the rectangle (a circle for a square).</summary>
-    public static void Ellipse(List<Vector2> into, float x, float y, float w, float h)
+    /// <summary>The ellipse inscribed in the rectangle (a circle for a square), with a point every few pixels on screen.</summary>
+    public static void Ellipse(List<Vector2> into, float x, float y, float w, float h, float pixelsPerUnit = 1f)
     {
         into.Clear();
         float rx = w / 2, ry = h / 2;
-        int seg = Math.Clamp((int)(MathF.Max(rx, ry) * 0.8f), 24, 96);
+        int seg = Math.Clamp((int)MathF.Ceiling(MathF.Max(rx, ry) * pixelsPerUnit), 12, 96);
         for (int i = 0; i < seg; i++)
         {
             float a = -MathF.PI / 2 + i * MathF.Tau / seg;

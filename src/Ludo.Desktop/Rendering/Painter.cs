@@ -59,7 +59,6 @@ internal sealed class Painter
         int n = pts.Count;
         if (n < 3) return;
         bool tex = texture is { Id: > 0 };
-        _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         float span = Math.Max(y1 - y0, 1e-4f);
         bool gradient = top != bottom;
         uint flat = Pack(top);
@@ -73,14 +72,17 @@ internal sealed class Painter
         // The edge: half a pixel inside the outline stays solid, half a pixel outside fades out.
         Offset(_px, EdgeWidth / 2, _outerPx);
         Offset(_px, -EdgeWidth / 2, _innerPx);
+        _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         var hub = _innerPx[0];
-        for (int i = 1; i < n - 1; i++)
+        for (int i = 1; i < n - 1; i += 2)
         {
-            // A triangle as a quad with its last corner twice.
+            // A quad (hub, i, i+1, i+2) is drawn as the fan's triangles (hub, i, i+1) and (hub, i+1, i+2);
+            // an odd last triangle repeats its last corner.
+            int j = Math.Min(i + 2, n - 1);
             V(hub, _colors[0]);
             V(_innerPx[i], _colors[i]);
             V(_innerPx[i + 1], _colors[i + 1]);
-            V(_innerPx[i + 1], _colors[i + 1]);
+            V(_innerPx[j], _colors[j]);
         }
         for (int i = 0; i < n; i++)
         {

@@ -24,6 +24,8 @@ internal sealed class SceneRenderer
     private readonly TextureStore _textures;
     private readonly Painter _painter;
     private float _sx = 1, _sy = 1;
+    /// <summary>Target pixels per local unit of the object being drawn (how much detail its outlines need).</summary>
+    private float _pixelsPerUnit = 1;
     private DrawRecording _rec = new();
     private readonly Ludo.Engine.DrawList _list = new();
     private readonly List<Vector2> _outline = new(), _fill = new(), _inner = new(), _band = new(), _scratch = new();
@@ -78,12 +80,15 @@ internal sealed class SceneRenderer
             var text = Enabled<EText>(o);
             if (image == null && text == null) continue;
             if (!ApplyClip(item)) continue;
+            _rec.BeginPart(o);
 
             var (world, tint, subtreeTint) = ButtonState(o, item.World);
             var r = o.LocalRect;
             // Local drawing space: origin at the rectangle's top left, y down.
             var toPivot = new Matrix3x2(1, 0, 0, -1, r.X, r.YMax);
-            _painter.Begin(toPivot * world * CanvasToTarget);
+            var toTarget = toPivot * world * CanvasToTarget;
+            _pixelsPerUnit = MathF.Sqrt(MathF.Abs(toTarget.GetDeterminant()));
+            _painter.Begin(toTarget);
             try
             {
                 if (image != null) DrawImage(image, r.Width, r.Height, tint);
@@ -212,8 +217,8 @@ internal sealed class SceneRenderer
 
         switch (img.Shape)
         {
-            case ImageShape.Circle: Geometry.Ellipse(_outline, x, y, cw, ch); break;
-            case ImageShape.RoundedRectangle: Geometry.RoundedRectangle(_outline, x, y, cw, ch, img.CornerRadius); break;
+            case ImageShape.Circle: Geometry.Ellipse(_outline, x, y, cw, ch, _pixelsPerUnit); break;
+            case ImageShape.RoundedRectangle: Geometry.RoundedRectangle(_outline, x, y, cw, ch, img.CornerRadius, _pixelsPerUnit); break;
             default: Geometry.Rectangle(_outline, x, y, cw, ch); break;
         }
 

@@ -16,7 +16,14 @@ internal static class AbuseLimits
                 "Ludo:CodeSends*, Ludo:CodeChecks* and Ludo:SignInLimitWindowSeconds must be at least 1.")
             .Validate(o => o.WrongCodesPerMinuteCeiling >= 0 && o.WrongCodeSlowdownMs is >= 0 and <= 60_000,
                 "Ludo:WrongCodesPerMinuteCeiling must not be negative and Ludo:WrongCodeSlowdownMs must be 0 to 60000.")
-            .Validate(o => o.UnverifiedAccountHours >= 1, "Ludo:UnverifiedAccountHours must be at least 1.");
+            .Validate(o => o.UnverifiedAccountHours >= 1, "Ludo:UnverifiedAccountHours must be at least 1.")
+            .Validate(o => o.MaxSocketsPerAddress >= 1, "Ludo:MaxSocketsPerAddress must be at least 1.")
+            .Validate(o => o.UploadsAtOnce >= 1 && o.UploadsPerDay >= 1 && o.UploadBytesPerDay >= 1,
+                "Ludo:UploadsAtOnce, Ludo:UploadsPerDay and Ludo:UploadBytesPerDay must be at least 1.")
+            .Validate(o => o.PublicBaseUrl.Trim().Length == 0 ||
+                           (Uri.TryCreate(o.PublicBaseUrl.Trim(), UriKind.Absolute, out var u) && u.Scheme is "http" or "https"),
+                "Ludo:PublicBaseUrl must be an absolute http or https address.");
+        services.AddSingleton<Config.PublicAddress>();
         services.AddSingleton<SignInLimiter>();
         services.AddHostedService<UnverifiedAccountJanitor>();
         return services;

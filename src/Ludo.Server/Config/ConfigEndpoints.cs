@@ -17,7 +17,8 @@ public static class ConfigEndpoints
         return app;
     }
 
-    private static IResult ChooseServer(HttpContext http, IOptionsMonitor<LudoOptions> options, MaintenanceClock maintenance)
+    private static IResult ChooseServer(HttpContext http, IOptionsMonitor<LudoOptions> options, MaintenanceClock maintenance,
+        PublicAddress address)
     {
         string det = http.Request.Query["det"].ToString();
         if (!det.Equals("android", StringComparison.OrdinalIgnoreCase) && !det.Equals("ios", StringComparison.OrdinalIgnoreCase))
@@ -28,11 +29,11 @@ public static class ConfigEndpoints
 
         var o = options.CurrentValue;
         var state = maintenance.Current();
-        var (host, port) = ReachedAddress(http.Request);
+        var baseUrl = address.BaseUrl;
         var reply = new JsonObject
         {
-            ["SOCKET_URL"] = new JsonObject { ["host"] = host, ["port"] = port.ToString(CultureInfo.InvariantCulture) },
-            ["config"] = new JsonObject { ["BASE_URL"] = BaseUrl(http.Request) },
+            ["SOCKET_URL"] = new JsonObject { ["host"] = baseUrl.Host, ["port"] = baseUrl.Port.ToString(CultureInfo.InvariantCulture) },
+            ["config"] = new JsonObject { ["BASE_URL"] = baseUrl.ToString() },
             ["versionInfo"] = new JsonObject
             {
                 ["ver_url"] = o.DownloadUrl,
@@ -42,26 +43,5 @@ public static class ConfigEndpoints
             ["MM_TIME"] = state.SecondsLeft,
         };
         return Results.Content(reply.ToJsonString(Ludo.Server.Messaging.JsonText.Options), "application/json");
-    }
-
-    /// <summary>The host and port the caller used to reach this server.</summary>
-    public static (string Host, int Port) ReachedAddress(HttpRequest request)
-    {
-        if (!request.Host.HasValue)
-        {
-            var local = request.HttpContext.Connection;
-            var ip = local.LocalIpAddress ?? System.Net.IPAddress.Loopback;
-            string text = ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{ip}]" : ip.ToString();
-            return (text, local.LocalPort);
-        }
-        int port = request.Host.Port ?? (request.IsHttps ? 443 : 80);
-        return (request.Host.Host, port);
-    }
-
-    /// <summary>This server's base address as the caller reached it, ending in "/".</summary>
-    public static string BaseUrl(HttpRequest request)
-    {
-        var (host, port) = ReachedAddress(request);
-        return $"{request.Scheme}://{host}:{port}{request.PathBase.ToUriComponent()}/";
     }
 }

@@ -25,7 +25,7 @@ public static class GameHosting
         AddGameServices(services, config);
         services.AddSingleton<SocketPushEndpoint>();
         services.TryAddSingleton<IActiveTableLookup, GrainTableLookup>();
-        services.AddSingleton<IMessageModule, TableMessages>();
+        services.AddSingleton<IMessageModule, TableRequests>();
     }
 
     /// <summary>What grains need on every silo: settings, bet lists, the ledger and the clocks.</summary>

@@ -5,7 +5,7 @@ public static class TableTexts
 {
     public const string WalletPush = "UPDATED_WALLET";
 
-    public const string InsufficientBalance = "Insufficient balance. Please add money to play.";
+    public const string InsufficientBalance = Tables.TableMessages.Texts.InsufficientBalance;
     public const string UnknownBet = "This entry fee is not offered. Please choose another.";
     public const string BadSeatCount = "A table has 2 or 4 seats.";
     public const string PlayingElsewhere = "You are already playing at another table. Finish that game first.";

@@ -101,4 +101,22 @@ public sealed class LudoOptions
 
     /// <summary>Unverified accounts (and their code state) older than this are removed.</summary>
     public int UnverifiedAccountHours { get; set; } = 24;
+
+    /// <summary>Web page origins allowed to call the server (separated by commas); empty: none.</summary>
+    public string AllowedOrigins { get; set; } = "";
+
+    /// <summary>Base address given to clients ("BASE_URL", the socket's host and port, upload links); empty: the listening address.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Simultaneous sockets from one remote address.</summary>
+    public int MaxSocketsPerAddress { get; set; } = 20;
+
+    /// <summary>Uploads one user may send at the same time.</summary>
+    public int UploadsAtOnce { get; set; } = 2;
+
+    /// <summary>Pictures one user may store per day (UTC).</summary>
+    public int UploadsPerDay { get; set; } = 20;
+
+    /// <summary>Bytes of pictures one user may store per day (UTC).</summary>
+    public long UploadBytesPerDay { get; set; } = 25 * 1024 * 1024;
 }

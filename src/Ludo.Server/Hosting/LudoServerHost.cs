@@ -119,6 +119,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         start.ConfigureServices?.Invoke(builder.Services);
 
         var app = builder.Build();
+        app.UseCallerGuard();
         app.UseWebSockets();
         MapEndpoints(app);
 
@@ -127,6 +128,7 @@ public sealed class LudoServerHost : IAsyncDisposable
             // Settings and storage first: a server that cannot use them must not start listening.
             _ = app.Services.GetRequiredService<IOptions<LudoOptions>>().Value;
             app.Services.GetRequiredService<LudoDatabase>().Initialize();
+            app.Services.GetRequiredService<UploadStore>().RemoveLeftovers(app.Logger);
             _ = app.Services.GetRequiredService<MessageRouter>();
             _ = app.Services.GetRequiredService<MaintenanceClock>(); // a maintenance set at start counts from now
             await app.StartAsync(ct);
@@ -171,6 +173,7 @@ public sealed class LudoServerHost : IAsyncDisposable
                 MaxPayloadBytes = o.MaxPayloadBytes,
                 ConnectTimeout = TimeSpan.FromMilliseconds(o.ConnectTimeoutMs),
                 MaxConnections = o.MaxConnections,
+                MaxConnectionsPerAddress = o.MaxSocketsPerAddress,
             };
         });
         services.AddSingleton<SocketIoServer>();

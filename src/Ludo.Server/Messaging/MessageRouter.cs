@@ -17,10 +17,12 @@ public sealed class MessageRouter
 
     private readonly MessageMap _map = new();
     private readonly ILogger<MessageRouter> _log;
+    private readonly LogThrottle _failures;
 
-    public MessageRouter(ISocketIoServer sockets, IEnumerable<IMessageModule> modules, ILogger<MessageRouter> log)
+    public MessageRouter(ISocketIoServer sockets, IEnumerable<IMessageModule> modules, ILogger<MessageRouter> log, TimeProvider time)
     {
         _log = log;
+        _failures = new LogThrottle(time, TimeSpan.FromMinutes(1));
         foreach (var module in modules)
             module.Map(_map);
         sockets.On(Envelope.RequestEvent, OnRequestAsync);
@@ -47,7 +49,11 @@ public sealed class MessageRouter
             Send(socket, "", Reply.Fail("The request has no name ('en')."));
             return;
         }
-        string en = enValue.GetValue<string>();
+        if (!TextCheck.TryGetString(enValue, out string en))
+        {
+            Send(socket, "", Reply.Fail("The request's name ('en') is not valid text."));
+            return;
+        }
         if (en.Length == 0 || en.Length > MaxNameLength)
         {
             Send(socket, "", Reply.Fail("The request has no valid name ('en')."));
@@ -70,6 +76,14 @@ public sealed class MessageRouter
             default:
                 Send(socket, en, Reply.Fail("The request's 'data' must be an object."));
                 return;
+        }
+
+        if (TextCheck.FindBrokenText(data) is { } broken)
+        {
+            Send(socket, en, Reply.Fail(broken.Length == 0
+                ? "The request's 'data' contains a field name that is not valid text."
+                : $"The field '{broken}' is not valid text."));
+            return;
         }
 
         if (!_map.TryGet(en, out var handler, out bool requiresUser))
@@ -99,7 +113,15 @@ public sealed class MessageRouter
         }
         catch (Exception ex)
         {
-            _log.LogError(ex, "Request {En} failed on socket {Id}", en, socket.Id);
+            // The same failure again (one client repeating a request) is written once a minute.
+            if (_failures.ShouldLog(en + "|" + ex.GetType().FullName + "|" + ex.Message, out int suppressed))
+            {
+                if (suppressed == 0)
+                    _log.LogError(ex, "Request {En} failed on socket {Id}", en, socket.Id);
+                else
+                    _log.LogError(ex, "Request {En} failed on socket {Id} ({Count} more times in the last minute)",
+                        en, socket.Id, suppressed);
+            }
             reply = Reply.Fail(InternalError);
         }
         if (reply is not null)

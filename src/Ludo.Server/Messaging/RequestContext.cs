@@ -34,7 +34,9 @@ public sealed class RequestContext
             throw new RequestException($"The field '{field}' must be text.");
         string text = value.GetValueKind() switch
         {
-            JsonValueKind.String => value.GetValue<string>(),
+            JsonValueKind.String => TextCheck.TryGetString(value, out string s)
+                ? s
+                : throw new RequestException($"The field '{field}' is not valid text."),
             JsonValueKind.Number => value.ToJsonString(),
             JsonValueKind.True => "true",
             JsonValueKind.False => "false",
@@ -65,8 +67,8 @@ public sealed class RequestContext
         {
             if (v.GetValueKind() == JsonValueKind.Number)
                 return v.GetValue<double>();
-            if (v.GetValueKind() == JsonValueKind.String &&
-                double.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) &&
+            if (v.GetValueKind() == JsonValueKind.String && TextCheck.TryGetString(v, out string s) &&
+                double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) &&
                 double.IsFinite(d))
                 return d;
         }

@@ -100,14 +100,22 @@ internal static class SocketPacketCodec
             // one throws when a handler reads it.
             root = JsonNode.Parse(payload, documentOptions: new JsonDocumentOptions { MaxDepth = 64, AllowDuplicateProperties = false });
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            return false;
+            return false; // broken JSON, or a field name that is not valid UTF-16 text
         }
         if (root is not JsonArray array || array.Count == 0)
             return false;
-        if (array[0] is not JsonValue nameValue || !nameValue.TryGetValue(out string? eventName) || eventName is null)
-            return false;
+        string? eventName;
+        try
+        {
+            if (array[0] is not JsonValue nameValue || !nameValue.TryGetValue(out eventName) || eventName is null)
+                return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // a name that is not valid UTF-16 text
+        }
         name = eventName;
         if (array.Count > 1)
         {

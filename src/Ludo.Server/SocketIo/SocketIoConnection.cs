@@ -181,12 +181,21 @@ internal sealed class SocketIoConnection : ISocketConnection
                         _closeReason = "transport close";
                     return;
                 }
+                if (Volatile.Read(ref _closing) == 1)
+                {
+                    // Closing: what the peer still sends is read and dropped until its close frame
+                    // arrives (bounded by the close time-out). Tearing the connection down with
+                    // unread data would reset it, and the peer would lose our close frame.
+                    count = 0;
+                    continue;
+                }
                 count += result.Count;
                 if (count > limit)
                 {
                     _log.LogWarning("Connection {Id} dropped: message larger than {Limit} bytes", Id, limit);
                     RequestClose("payload too large", WebSocketCloseStatus.MessageTooBig);
-                    return;
+                    count = 0;
+                    continue;
                 }
                 if (!result.EndOfMessage)
                     continue;
@@ -195,8 +204,6 @@ internal sealed class SocketIoConnection : ISocketConnection
                 else
                     _log.LogDebug("Connection {Id}: binary frame ignored", Id);
                 count = 0;
-                if (Volatile.Read(ref _closing) == 1 && _ws.State != WebSocketState.Open)
-                    return;
             }
         }
         catch (OperationCanceledException)

@@ -14,6 +14,9 @@ public sealed class SocketIoOptions
 
     public int MaxConnections { get; set; } = 10_000;
 
+    /// <summary>Simultaneous connections from one remote address (see <see cref="AddressKey"/>).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 20;
+
     /// <summary>Messages waiting to be sent to one client before it is dropped as too slow.</summary>
     public int SendQueueLimit { get; set; } = 2_000;
 

@@ -15,6 +15,7 @@ internal sealed class SocketIoServer : ISocketIoServer
     private readonly ConcurrentDictionary<string, SocketEventHandler> _handlers = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, SocketIoConnection> _joined = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, SocketIoConnection>> _byUser = new(StringComparer.Ordinal);
+    private readonly KeyedSlots _perAddress = new();
     private int _accepted;
 
     public SocketIoServer(SocketIoOptions options, ILogger<SocketIoServer> log, IHostApplicationLifetime lifetime)
@@ -79,9 +80,17 @@ internal sealed class SocketIoServer : ISocketIoServer
             await RefuseAsync(context, StatusCodes.Status400BadRequest, 3, "Bad request");
             return;
         }
+        string address = AddressKey.Of(context.Connection.RemoteIpAddress);
+        if (!_perAddress.TryTake(address, _options.MaxConnectionsPerAddress))
+        {
+            _log.LogDebug("Socket connection refused: {Max} connections already open from {Address}", _options.MaxConnectionsPerAddress, address);
+            await RefuseAsync(context, StatusCodes.Status429TooManyRequests, 3, "Too many connections from this address");
+            return;
+        }
         if (Interlocked.Increment(ref _accepted) > _options.MaxConnections)
         {
             Interlocked.Decrement(ref _accepted);
+            _perAddress.Release(address);
             _log.LogWarning("Socket connection refused: {Max} connections already open", _options.MaxConnections);
             await RefuseAsync(context, StatusCodes.Status503ServiceUnavailable, 3, "Server is full");
             return;
@@ -101,6 +110,7 @@ internal sealed class SocketIoServer : ISocketIoServer
         finally
         {
             Interlocked.Decrement(ref _accepted);
+            _perAddress.Release(address);
         }
     }
 
@@ -131,7 +141,7 @@ internal sealed class SocketIoServer : ISocketIoServer
             _byUser.GetOrAdd(newUser, _ => new(StringComparer.Ordinal))[connection.Id] = connection;
     }
 
-    internal async Task DispatchAsync(SocketIoConnection connection, string eventName, JsonNode? argument, CancellationToken ct)
+    internal async Task DispatchAsync(ISocketConnection connection, string eventName, JsonNode? argument, CancellationToken ct)
     {
         if (!_handlers.TryGetValue(eventName, out var handler))
         {

@@ -33,4 +33,14 @@ public sealed class UploadRepository
 
     public long CountForUser(SqliteConnection c, string userId) =>
         (long)(c.Scalar(null, "SELECT COUNT(*) FROM uploads WHERE user_id = $u;", ("$u", userId)) ?? 0L);
+
+    /// <summary>How many pictures and bytes the user stored from <paramref name="since"/> on.</summary>
+    public (long Count, long Bytes) UsageSince(SqliteConnection c, SqliteTransaction? tx, string userId, long since)
+    {
+        using var cmd = c.Command(tx, "SELECT COUNT(*), COALESCE(SUM(size_bytes), 0) FROM uploads WHERE user_id = $u AND created_at >= $since;",
+            ("$u", userId), ("$since", since));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0), r.GetInt64(1));
+    }
 }

@@ -5,10 +5,11 @@ namespace Ludo.Server.Tests.Games;
 
 /// <summary>One player of tests/js/ludo-players.mjs (the genuine socket.io-client) and how it plays.</summary>
 public sealed record BotPlayer(string Mobile, string Start, int Seats, string BetId = "", string Behaviour = "play",
-    int LeaveAfterRolls = 1, string? Name = null)
+    int LeaveAfterRolls = 1, int Games = 1, string? Name = null)
 {
-    public static BotPlayer Rupee(string mobile, string betId, int seats, string behaviour = "play", int leaveAfterRolls = 1) =>
-        new(mobile, "find", seats, betId, behaviour, leaveAfterRolls);
+    public static BotPlayer Rupee(string mobile, string betId, int seats, string behaviour = "play", int leaveAfterRolls = 1,
+        int games = 1) =>
+        new(mobile, "find", seats, betId, behaviour, leaveAfterRolls, games);
 
     public static BotPlayer Computer(string mobile, int seats = 2) => new(mobile, "computer", seats);
 
@@ -21,6 +22,7 @@ public sealed record BotPlayer(string Mobile, string Start, int Seats, string Be
         ["seats"] = Seats,
         ["behaviour"] = Behaviour,
         ["leaveAfterRolls"] = LeaveAfterRolls,
+        ["games"] = Games,
     };
 }
 

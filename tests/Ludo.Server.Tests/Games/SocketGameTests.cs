@@ -104,6 +104,36 @@ public sealed class SocketGameTests
     }
 
     [Fact]
+    public async Task A_rematch_collects_the_fees_again_and_pays_each_game_once()
+    {
+        await using var server = await StartAsync(("RematchSeconds", "1"));
+
+        var result = await LudoPlayers.PlayAsync(server.BaseAddress,
+            [BotPlayer.Rupee("9700000001", "classic-10", 2, games: 2), BotPlayer.Rupee("9700000002", "classic-10", 2, games: 2)],
+            GameTime);
+
+        var first = result.Player(0);
+        var views = first["winnerViews"]!.AsArray();
+        Assert.Equal(2, views.Count);
+        Assert.NotEqual(views[0]!["game_id"]!.GetValue<string>(), views[1]!["game_id"]!.GetValue<string>());
+        Assert.True(first["events"]!["RMT"]!.GetValue<int>() >= 1);
+        Assert.Equal(2, first["events"]!["LUDO_BET_COLLECT"]!.GetValue<int>());
+        long expected = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            var p = result.Player(i);
+            Assert.True(p["errors"]!.AsArray().Count == 0, p["errors"]!.ToJsonString());
+            int wins = views.Count(v => v!["player_info"]![0]!["user_id"]!.GetValue<string>() == UserId(p));
+            long paise = 10_000 - 2 * 1_000 + wins * 1_800;
+            Assert.Equal(paise, Paise(server, UserId(p)));
+            Assert.Equal(paise / 100m, p["chips"]!.GetValue<decimal>());
+            expected += paise;
+        }
+        Assert.Equal(20_000 - expected, House(server));
+        Assert.Equal(400, House(server));
+    }
+
+    [Fact]
     public async Task A_computer_game_is_played_to_the_end_without_money()
     {
         await using var server = await StartAsync();

@@ -101,6 +101,25 @@ public sealed class TableRequestTests
     }
 
     [Fact]
+    public async Task A_player_nobody_joins_is_sent_back_with_nothing_taken_and_can_ask_again()
+    {
+        await using var server = await TestServer.StartAsync(("PaceScale", "0"), ("MatchWaitSeconds", "1"));
+        await using var a = await SignedInAsync(server, "9000000021");
+        var find = new JsonObject { ["betId"] = "quick-10", ["sub_type"] = "classic", ["max_seat"] = 4, ["color"] = "blue" };
+
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        var info = await a.NextResAsync("LUDO_TABLE_INFO");
+        var sentBack = await a.NextResAsync("LUDO_TABLE_LEAVE", TimeSpan.FromSeconds(10));
+        await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_FIND_TABLE", ["data"] = find.DeepClone() });
+        var again = await a.NextResAsync("LUDO_TABLE_INFO");
+
+        Assert.Equal(info["data"]!["seat_index"]!.GetValue<int>(), sentBack["data"]!["seat_index"]!.GetValue<int>());
+        Assert.NotEqual(info["data"]!["_id"]!.GetValue<string>(), again["data"]!["_id"]!.GetValue<string>());
+        var db = server.Services.GetRequiredService<LudoDatabase>();
+        Assert.Equal(0L, db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM wallet_ledger WHERE game_id IS NOT NULL;")!));
+    }
+
+    [Fact]
     public async Task Game_requests_need_a_launched_session()
     {
         await using var server = await TestServer.StartAsync();

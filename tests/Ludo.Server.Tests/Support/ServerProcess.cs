@@ -4,23 +4,29 @@ using System.Net.Sockets;
 
 namespace Ludo.Server.Tests.Support;
 
-/// <summary>The server as its own process, so its memory is measured alone.</summary>
+/// <summary>The server as its own process: its memory is measured alone, and it can be killed outright.</summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
-    private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
 
-    private ServerProcess(Process process, string dataDir, Uri baseAddress)
+    private ServerProcess(Process process, string dataDir, bool ownsDataDir, Uri baseAddress)
     {
         _process = process;
-        _dataDir = dataDir;
+        DataDir = dataDir;
+        _ownsDataDir = ownsDataDir;
         BaseAddress = baseAddress;
     }
 
     public Uri BaseAddress { get; }
+    public string DataDir { get; }
 
     /// <param name="settings">More command-line arguments, for example "--Ludo:PaceScale", "0".</param>
-    public static async Task<ServerProcess> StartAsync(params string[] settings)
+    public static Task<ServerProcess> StartAsync(params string[] settings) => StartInAsync(null, settings);
+
+    /// <param name="dataDir">An existing data folder to reuse (kept afterwards); null: a new one, removed afterwards.</param>
+    /// <param name="settings">More command-line arguments.</param>
+    public static async Task<ServerProcess> StartInAsync(string? dataDir, params string[] settings)
     {
         int port;
         using (var probe = new TcpListener(IPAddress.Loopback, 0))
@@ -28,7 +34,8 @@ public sealed class ServerProcess : IAsyncDisposable
             probe.Start();
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
-        string dataDir = Path.Combine(Path.GetTempPath(), "ludo-load", Guid.NewGuid().ToString("N"));
+        bool owns = dataDir is null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "ludo-process", Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -40,9 +47,7 @@ public sealed class ServerProcess : IAsyncDisposable
                      typeof(LudoServerHost).Assembly.Location, "--urls", $"http://127.0.0.1:{port}", "--data", dataDir,
                      "--Ludo:MaxConnections", "5000", "--Ludo:PingIntervalMs", "10000",
                      "--Logging:LogLevel:Default", "Warning",
-                 })
-            psi.ArgumentList.Add(a);
-        foreach (var a in settings)
+                 }.Concat(settings))
             psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         process.OutputDataReceived += (_, _) => { };
@@ -57,7 +62,7 @@ public sealed class ServerProcess : IAsyncDisposable
             try
             {
                 if ((await http.GetAsync("chooseServer?det=android&v=1")).IsSuccessStatusCode)
-                    return new ServerProcess(process, dataDir, baseAddress);
+                    return new ServerProcess(process, dataDir, owns, baseAddress);
             }
             catch (HttpRequestException)
             {
@@ -82,17 +87,25 @@ public sealed class ServerProcess : IAsyncDisposable
         return 0;
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Ends the process at once (SIGKILL): nothing of it gets to clean up.</summary>
+    public async Task KillAsync()
     {
         if (!_process.HasExited)
         {
             _process.Kill();
             await _process.WaitForExitAsync();
         }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await KillAsync();
         _process.Dispose();
+        if (!_ownsDataDir)
+            return;
         try
         {
-            Directory.Delete(_dataDir, recursive: true);
+            Directory.Delete(DataDir, recursive: true);
         }
         catch (IOException)
         {

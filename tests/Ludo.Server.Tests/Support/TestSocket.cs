@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -20,6 +22,7 @@ public sealed class TestSocket : IAsyncDisposable
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private TaskCompletionSource _arrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task _reader = Task.CompletedTask;
+    private HttpMessageInvoker? _invoker;
 
     public JsonObject Open { get; private set; } = new();
     public string EngineId => Open["sid"]!.GetValue<string>();
@@ -34,10 +37,32 @@ public sealed class TestSocket : IAsyncDisposable
         return b.Uri;
     }
 
-    public static async Task<TestSocket> ConnectAsync(Uri baseAddress, bool join = true)
+    /// <param name="localAddress">Connects from this loopback address (for example 127.0.0.2) instead of the default.</param>
+    /// <param name="headers">Extra upgrade request headers, for example an Origin.</param>
+    public static async Task<TestSocket> ConnectAsync(Uri baseAddress, bool join = true, IPAddress? localAddress = null,
+        IReadOnlyDictionary<string, string>? headers = null)
     {
         var socket = new TestSocket();
-        await socket._ws.ConnectAsync(SocketUri(baseAddress), CancellationToken.None);
+        foreach (var (name, value) in headers ?? new Dictionary<string, string>())
+            socket._ws.Options.SetRequestHeader(name, value);
+        if (localAddress is null)
+        {
+            await socket._ws.ConnectAsync(SocketUri(baseAddress), CancellationToken.None);
+        }
+        else
+        {
+            var invoker = socket._invoker = new HttpMessageInvoker(new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, ct) =>
+                {
+                    var s = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                    s.Bind(new IPEndPoint(localAddress, 0));
+                    await s.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(s, ownsSocket: true);
+                },
+            });
+            await socket._ws.ConnectAsync(SocketUri(baseAddress), invoker, CancellationToken.None);
+        }
         string open = await socket.ReceiveFrameAsync() ?? throw new InvalidOperationException("closed before open");
         Assert.StartsWith("0", open);
         socket.Open = JsonNode.Parse(open[1..])!.AsObject();
@@ -239,5 +264,6 @@ public sealed class TestSocket : IAsyncDisposable
         }
         await Task.WhenAny(_reader, Task.Delay(2000));
         _ws.Dispose();
+        _invoker?.Dispose();
     }
 }

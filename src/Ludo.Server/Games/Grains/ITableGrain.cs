@@ -45,8 +45,12 @@ public sealed record TableAnswer(
 /// <summary>One grain per table (keyed by table id) hosting the table engine; its turns replace locks.</summary>
 public interface ITableGrain : IGrainWithStringKey
 {
-    /// <summary>Seats the player (again, if already seated). Refused when the table is full, started or of another kind.</summary>
-    Task<TableAnswer> Sit(TableOrder order, SeatRequest request);
+    /// <summary>
+    /// Seats the player (again, if already seated). Refused when the table is full, started or of another kind.
+    /// Only with <paramref name="open"/> may the call open a new table; otherwise a table that is gone stays
+    /// gone, so that no table id (and no game id under it) is ever used twice.
+    /// </summary>
+    Task<TableAnswer> Sit(TableOrder order, SeatRequest request, bool open);
 
     Task<TableAnswer> Roll(string userId);
 

@@ -18,10 +18,11 @@ public sealed class MatchmakingGrain : Grain, IMatchmakingGrain
         var tried = new HashSet<string>(StringComparer.Ordinal);
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            string tableId = _open.Where(t => !tried.Contains(t.Key) && t.Value < order.Seats)
-                .OrderByDescending(t => t.Value).Select(t => t.Key).FirstOrDefault() ?? NewTableId(order);
+            string? waiting = _open.Where(t => !tried.Contains(t.Key) && t.Value < order.Seats)
+                .OrderByDescending(t => t.Value).Select(t => t.Key).FirstOrDefault();
+            string tableId = waiting ?? NewTableId(order);
             tried.Add(tableId);
-            var answer = await GrainFactory.GetGrain<ITableGrain>(tableId).Sit(order, request);
+            var answer = await GrainFactory.GetGrain<ITableGrain>(tableId).Sit(order, request, open: waiting is null);
             if (answer.Ok)
             {
                 if (answer.Full)

@@ -46,10 +46,15 @@ public sealed class TableGrain : Grain, ITableGrain
 
     private DateTimeOffset Now => _clock.GetUtcNow();
 
-    public async Task<TableAnswer> Sit(TableOrder order, SeatRequest request)
+    public async Task<TableAnswer> Sit(TableOrder order, SeatRequest request, bool open)
     {
         if (_engine is null)
         {
+            if (!open)
+            {
+                DeactivateOnIdle();
+                return TableAnswer.Refused("This table has closed.");
+            }
             _order = order;
             _engine = new TableEngine(Setup(order), CryptoDice.Instance, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
         }
@@ -151,13 +156,15 @@ public sealed class TableGrain : Grain, ITableGrain
                 else
                     await SettleAsync(batch, wallets);
             }
+            // Seats freed by this step are free before anyone hears of it, so a player sent back can ask again at once.
+            await ReportAsync();
             Send(step.Messages);
+            ForgetConnectionsOfTheGone();
             foreach (var (userId, chips) in wallets)
                 Send(userId, new PushMessage(TableTexts.WalletPush, $$"""{"chips":{{chips.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}"""));
             foreach (var (gameId, shortOfMoney) in collections)
                 pending.Enqueue(engine.CollectionDone(gameId, shortOfMoney.ToArray(), Now));
         }
-        await ReportAsync();
         Schedule(engine.NextWakeUp);
     }
 
@@ -237,19 +244,18 @@ public sealed class TableGrain : Grain, ITableGrain
     {
         var engine = _engine!;
         var now = new Dictionary<string, SeatStatus>(StringComparer.Ordinal);
+        var present = engine.UserIds;
         foreach (var seat in engine.Seats)
         {
             if (seat is null || seat.Player.IsComputer)
                 continue;
             // A player out of a running game (left, missed too often) is free to play elsewhere.
-            now[seat.Player.UserId] = !engine.IsRunning ? SeatStatus.Waiting
-                : seat.InGame ? SeatStatus.Playing : SeatStatus.Released;
+            string userId = seat.Player.UserId;
+            now[userId] = !present.Contains(userId) ? SeatStatus.Released
+                : engine.IsRunning && seat.InGame ? SeatStatus.Playing : SeatStatus.Waiting;
         }
         foreach (var userId in _reported.Keys.Where(u => !now.ContainsKey(u)).ToArray())
-        {
             now[userId] = SeatStatus.Released;
-            _connections.Remove(userId);
-        }
         foreach (var (userId, status) in now)
         {
             if (_reported.TryGetValue(userId, out var before) && before == status)
@@ -259,10 +265,7 @@ public sealed class TableGrain : Grain, ITableGrain
                 await player.LeaveSeat(TableId);
             else
                 await player.SetPlaying(TableId, status == SeatStatus.Playing);
-            if (status == SeatStatus.Released && !engine.UserIds.Contains(userId))
-                _reported.Remove(userId);
-            else
-                _reported[userId] = status;
+            _reported[userId] = status;
         }
 
         if (_order is { Computer: false } order)
@@ -277,6 +280,14 @@ public sealed class TableGrain : Grain, ITableGrain
         }
         if (engine.Phase == TablePhase.Closed)
             DeactivateOnIdle();
+    }
+
+    /// <summary>Players no longer at the table get nothing more from it (after the messages that told them so).</summary>
+    private void ForgetConnectionsOfTheGone()
+    {
+        var seated = _engine!.UserIds;
+        foreach (var userId in _connections.Keys.Where(u => !seated.Contains(u)).ToArray())
+            _connections.Remove(userId);
     }
 
     private enum SeatStatus

@@ -10,7 +10,7 @@ namespace Ludo.Server.Games;
 /// declining a rematch. Everything a table says arrives as pushes from its grain; a request is answered
 /// here only when it is refused ("err" true with a "msg"), and a refused request changes nothing.
 /// </summary>
-public sealed class TableMessages(
+public sealed class TableRequests(
     BetCatalog bets,
     GameLedger ledger,
     LudoDatabase db,
@@ -19,12 +19,12 @@ public sealed class TableMessages(
     SocketPushEndpoint endpoint) : IMessageModule
 {
     public const string BetLists = "GET_BET_LISTS";
-    public const string FindTable = "LUDO_FIND_TABLE";
-    public const string FindComputerTable = "FTAJ";
-    public const string RollDice = "LUDO_ROTATE_DICE";
-    public const string MoveToken = "LUDO_MOVE_KUKARI";
-    public const string LeaveTable = "LUDO_TABLE_LEAVE";
-    public const string DeclineRematch = "CRMF";
+    public const string FindTable = Tables.TableMessages.FindTable;
+    public const string FindComputerTable = Tables.TableMessages.FindComputerTable;
+    public const string RollDice = Tables.TableMessages.RotateDice;
+    public const string MoveToken = Tables.TableMessages.MoveToken;
+    public const string LeaveTable = Tables.TableMessages.TableLeave;
+    public const string DeclineRematch = Tables.TableMessages.DeclineRematch;
 
     public void Map(MessageMap map)
     {
@@ -75,7 +75,7 @@ public sealed class TableMessages(
                 return Reply.Fail(TableTexts.PlayingElsewhere);
             // Still waiting: the same kind of table answers with its info again; another kind is given up.
             var current = grains.GetGrain<ITableGrain>(seat.TableId);
-            var again = await current.Sit(order, request);
+            var again = await current.Sit(order, request, open: false);
             if (again.Ok)
                 return Reply.None;
             await current.Leave(userId);
@@ -109,7 +109,7 @@ public sealed class TableMessages(
         if (request is null)
             return Reply.Fail(MessageRouter.SignInFirst);
         string tableId = "cmp-" + Guid.NewGuid().ToString("N")[..16];
-        var answer = await grains.GetGrain<ITableGrain>(tableId).Sit(TableOrder.AgainstComputer(seats.Value), request);
+        var answer = await grains.GetGrain<ITableGrain>(tableId).Sit(TableOrder.AgainstComputer(seats.Value), request, open: true);
         return answer.Ok ? Reply.None : Reply.Fail(answer.Msg);
     }
 
