@@ -132,7 +132,7 @@ fi
 kill -TERM "$pid" 2>/dev/null || true
 wait "$runner" || true
 
-seconds_of() { sed -n "s/.*$1 \([0-9.]*\) s after the process started.*/\1/p" "$log" | head -n 1; }
+seconds_of() { sed -n "s/.*$1 \([0-9.]*\) s after the process started.*/\1/p" "${2:-$log}" | head -n 1; }
 report() { # name cpu rss hwm threads
   printf "%s (window %s, bundled server in the same process)\n" "$1" "${size:-540x960}"
   printf "  cpu         %s %% of one core over %s s\n" "$2" "$seconds"
@@ -146,4 +146,9 @@ echo "start"
 echo "  first frame $(seconds_of "First frame on screen") s after the process started"
 echo "  lobby       $(seconds_of "Scene 'Dashboard' on screen") s after the process started"
 [ "$game" = 1 ] && echo "  table       $(seconds_of "Scene 'Ludo_MultiPlay' on screen") s after the process started"
+if [ -f "$work/signin.log" ]; then
+  echo "first start of the data folder (signed in before the measured start)"
+  echo "  first frame $(seconds_of "First frame on screen" "$work/signin.log") s after the process started"
+  echo "  sign-in     $(seconds_of "Scene 'Login' on screen" "$work/signin.log") s after the process started"
+fi
 exit 0

@@ -20,6 +20,7 @@ public static class ClientApp
         new LobbyModule(),
         new MatchModule(),
         new TableModule(),
+        new GameEndModule(),
     ];
 
     public static void Install(Game game, ClientSettings settings, IEnumerable<IClientModule>? modules = null)

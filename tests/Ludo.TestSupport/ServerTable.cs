@@ -183,12 +183,72 @@ public sealed class ServerTable
             var p = _players.TryGetValue(seat, out var found) ? found : new TablePlayer(seat, "", "");
             var box = new JsonObject
             {
-                ["winner_status"] = status, ["seat_index"] = seat, ["user_name"] = p.Name, ["profile_url"] = p.Picture,
+                ["winner_status"] = status, ["seat_index"] = seat, ["user_name"] = p.Name, ["profile_url"] = p.Picture, ["user_id"] = p.Id,
             };
             if (amount != null) box["winning_amount"] = amount;
             info.Add(box);
         }
         _server.Push("LUDO_WINNER_VIEW", new JsonObject { ["player_info"] = info });
+        return this;
+    }
+
+    /// <summary>
+    /// The "LUDO_REJOIN_GAME" reply for this table as the server has it: every seated player with the cells of
+    /// their tokens (<paramref name="cells"/> by seat, all in the yard when left out), the turn of
+    /// <paramref name="turnSeat"/> with <paramref name="elapsed"/> of <paramref name="turnSeconds"/> gone, its dice
+    /// value, and, when <paramref name="rolled"/>, the spent roll with the movable tokens of the own seat.
+    /// </summary>
+    public JsonObject RejoinData(string gameState = "RoundStart", int turnSeat = 0, float elapsed = 0, int turnSeconds = 25, int dice = 0,
+        bool rolled = false, int[]? movableTokens = null, IReadOnlyDictionary<int, int[]>? cells = null, string colour = "green",
+        string? gameId = null, int prize = 18, IReadOnlyDictionary<int, int>? misses = null)
+    {
+        var players = new JsonArray();
+        foreach (var p in _players.Values)
+        {
+            var slots = new JsonArray();
+            foreach (var c in cells != null && cells.TryGetValue(p.Seat, out var own) ? own : [-1, -1, -1, -1]) slots.Add(c);
+            players.Add(new JsonObject
+            {
+                ["seat_index"] = p.Seat, ["user_info"] = LongUser(p, withId: true), ["dice_slot"] = slots, ["score"] = p.Score,
+                ["dice_value"] = p.Seat == turnSeat ? dice : 0,
+                ["turn_miss"] = misses != null && misses.TryGetValue(p.Seat, out var m) ? m : 0,
+                ["play_status"] = p.Seat == turnSeat && rolled ? "RD" : "",
+            });
+        }
+        for (int s = 0; s < MaxSeat; s++)
+            if (!_players.ContainsKey(s)) players.Add(new JsonObject { ["seat_index"] = s });
+        var data = new JsonObject
+        {
+            ["game_state"] = gameState, ["tournament"] = false, ["tournament_remaing_time"] = 0, ["_id"] = Id, ["user_seat_index"] = Local.Seat,
+            ["sub_type"] = SubType, ["user_color"] = colour, ["max_seat"] = MaxSeat, ["bet"] = Bet, ["turn_seat_index"] = turnSeat,
+            ["remaing_time"] = elapsed, ["total_turn_timer"] = turnSeconds, ["player_info"] = players,
+        };
+        if (gameId != null)
+        {
+            data["game_id"] = gameId;
+            data["tournament_pool_price"] = new JsonArray(new JsonObject { ["amount"] = prize });
+        }
+        if (rolled)
+        {
+            var movable = movableTokens ?? [];
+            var flags = new JsonArray();
+            for (int t = 0; t < 4; t++) flags.Add(movable.Contains(t));
+            data["rcResponse"] = new JsonObject { ["move_kukari_flag"] = movable.Length > 0, ["move_kukari_values"] = flags };
+        }
+        return data;
+    }
+
+    /// <summary>Sends the "LUDO_REJOIN_GAME" reply built by <see cref="RejoinData"/> (or <paramref name="data"/> as given).</summary>
+    public ServerTable Rejoin(JsonObject data)
+    {
+        _server.Push("LUDO_REJOIN_GAME", data);
+        return this;
+    }
+
+    /// <summary>Seats the opponents on the server's side only (no message), as a table rejoined after a drop has them.</summary>
+    public ServerTable With(params TablePlayer[] opponents)
+    {
+        foreach (var p in opponents) _players[p.Seat] = p;
         return this;
     }
 

@@ -11,6 +11,7 @@ public sealed class AccountModule : IClientModule
     public void AddKeptObjects(GameObject kept)
     {
         kept.CreateChild("Ludo_LoginProccess").AddComponent<Ludo_LoginProccess>();
+        kept.CreateChild("LaunchRetry").AddComponent<LaunchRetry>();
         kept.CreateChild("Form_Validation").AddComponent<Form_Validation>();
         AccountPanels.Build(kept);
     }

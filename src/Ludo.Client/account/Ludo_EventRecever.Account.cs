@@ -13,11 +13,22 @@ public partial class Ludo_EventRecever
     {
         var gs = Ludo_GS.Inst;
         if (gs == null) return;
+        try { ReadLaunch(gs, data, e); }
+        catch (ReplyFieldException ex)
+        {
+            if (LaunchRetry.Inst is { IsAlive: true } retry) retry.Unreadable(ex.Message);
+            else throw;
+        }
+    }
+
+    private void ReadLaunch(Ludo_GS gs, JsonObject data, JsonObject e)
+    {
         var prefs = Game.Prefs;
 
         if (e.ReadBool("err"))
         {
             string msg = e.ReadText("msg");
+            LaunchRetry.Inst?.Readable();
             PreeLoader.Inst?.Stop_Loader();
             Alert_MSG.Inst?.Show(msg);
             prefs.DeleteAll();
@@ -35,6 +46,7 @@ public partial class Ludo_EventRecever
         double chips = data.ReadDouble("chips");
         string tableId = data.ReadText("table_id");
         bool rejoin = data.ReadBool("rejoin");
+        LaunchRetry.Inst?.Readable();
 
         // The name typed at sign-in (or the stored one) is kept, not the display name of the reply.
         prefs.SetString(Ludo_LoginProccess.KeySignedInOnce, "SUCC");

@@ -5,7 +5,9 @@ namespace Ludo.Client;
 /// <summary>
 /// The exit popup ("Btn_YES", "Btn_NO") and the back key. In the lobby the back key first closes the panel
 /// on top (logout confirmation, rules, settings, a selection screen, the side menu); with none open it shows
-/// the popup, and "Btn_YES" quits the application. At a table "Btn_YES" leaves the table for the lobby.
+/// the popup, and "Btn_YES" quits the application. At the online table the back key opens it with the warning
+/// that leaving loses the entry fee, and "Btn_YES" leaves the table for the lobby; at the pass-and-play table
+/// it asks before going back to the lobby.
 /// </summary>
 public sealed class ExitPopup : Component
 {
@@ -36,7 +38,13 @@ public sealed class ExitPopup : Component
             LobbyUi.HideNow(GameObject);
             return;
         }
-        if (Scenes.ActiveSceneName == SceneNames.Dashboard && LobbyBack.CloseTopPanel(Game)) return;
+        string scene = Scenes.ActiveSceneName;
+        if (scene == SceneNames.Dashboard && LobbyBack.CloseTopPanel(Game)) return;
+        if (scene == SceneNames.MultiPlay && UIManager.Inst is { IsAlive: true } table)
+        {
+            table.Back_To_Home();
+            return;
+        }
         LobbyUi.Click();
         LobbyUi.ShowNow(GameObject);
     }
@@ -55,12 +63,7 @@ public sealed class ExitPopup : Component
         if (scene == SceneNames.MultiPlay)
         {
             Ludo_EventManager.Send(e => e.LUDO_TABLE_LEAVE());
-            if (Ludo_GS.Inst is { } gs)
-            {
-                gs.isCanRejoin = false;
-                gs.userinfo.Rejoin = false;
-                gs.userinfo.Rejoin_Table_ID = "";
-            }
+            TableExit.ClearRejoin();
         }
         Scenes.LoadScene(SceneNames.DashboardBuild);
     }

@@ -164,6 +164,8 @@ public sealed class Ludo_EventManager : SingletonComponent<Ludo_EventManager>
     // ---- profile and verification ----
 
     public JsonObject PROFILE_INFO() => RequestEmptyData("PROFILE_INFO");
+    /// <summary>The public record of another player (the in-game profile); the reply carries balances only for the own record.</summary>
+    public JsonObject PROFILE_INFO(string uid) => Request("PROFILE_INFO", new JsonObject { ["uid"] = S(uid) });
     public JsonObject EN(string un) => Request("EN", new JsonObject { ["un"] = S(un) });
     public JsonObject ACCOUNT_INFO(string accType) => Request("ACCOUNT_INFO", new JsonObject { ["type"] = S(accType) });
 

@@ -148,10 +148,9 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
             "LEADERBOARD", "OFN", "GGPH",
             "LUDO_DONE_MATCH_MECKING", "DMM", "NNTF", "BCBT", "CJTR",
             "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI",
-            "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW",
-            "FIRST_WD", "SECOND_WD", "RMT", "RTS", "LUDO_TOUR_LIST", "LUDO_TOUR_CANCEL",
+            "LUDO_JOIN_TABLE", "LUDO_TABLE_INFO", "RTS", "LUDO_TOUR_LIST", "LUDO_TOUR_CANCEL",
             "WITHDRAW_DETAILS", "PROCESS_DEPOSIT_REQUEST", "GCFP", "AMTA", "GWRL", "CWR",
-            "TRANSACTIONS", "GDH", "CS", "GWB", "BCS", "PROFILE_INFO", "AAL", "PA",
+            "TRANSACTIONS", "GDH", "CS", "GWB", "BCS", "AAL", "PA",
             "GFIT", "FF", "GACM", "GCTH", "GGCH", "PC", "EMJ", "CRMF");
     }
 

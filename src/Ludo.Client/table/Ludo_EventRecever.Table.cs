@@ -54,6 +54,7 @@ public partial class Ludo_EventRecever
         var gm = Table;
         if (!TableAccepts("LUDO_USER_TURN_START", gm, seat, out var player)) return;
         var gs = Session;
+        if (RTS_SCR.Inst is { IsAlive: true, IsOpen: true } roundStart) roundStart.Close_SCR();
         gs.TurnTIME = timer;
         // The round-start screen closes the collection screen when it opens; a game without one closes it here.
         if (CoinCollectionSCR.Inst is { IsAlive: true, IsOpen: true } collection) collection.Close_Collection_Screen();

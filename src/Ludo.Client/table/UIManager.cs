@@ -130,6 +130,19 @@ public sealed class UIManager : Component
         if (minutes <= 3) TxtTurnament_Timer.Color = ClockWarning;
     }
 
+    // ---- leaving ----
+
+    public const string ExitWarning = "*If you exit between game play, you lost your bating amount.!";
+
+    /// <summary>The back key or the table's home control: the exit popup shows at once with the warning that leaving loses the entry fee.</summary>
+    public void Back_To_Home()
+    {
+        SoundManager.Inst?.PlaySFX(0);
+        if (ExitPopup.Inst is { IsAlive: true } exit) PopupAnim.Set(exit.GameObject, true);
+        if (Scenes.ActiveSceneName == SceneNames.MultiPlay && Txt_GameExit_worning != null) Txt_GameExit_worning.Value = ExitWarning;
+        TableExit.StopEffects();
+    }
+
     public void Hide_OBJ_COMPUTER_PLAYING()
     {
         foreach (var o in Hide_ON_Computer_PLAY)

@@ -60,7 +60,7 @@ public static class PictureArt
             case ClientPictures.Cross: Cross(c); break;
             case ClientPictures.Spinner: Spinner(c); break;
             case ClientPictures.Logo: Logo(c); break;
-            default: if (!LobbyArt.TryDraw(c, path) && !TableArt.TryDraw(path, c)) ByName(c, path); break;
+            default: if (!LobbyArt.TryDraw(c, path) && !TableArt.TryDraw(path, c) && !GameEndArt.TryDraw(path, c)) ByName(c, path); break;
         }
         return c;
     }

@@ -73,6 +73,7 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         rehearsal.Wait();
+        host._window.UseGpu();
         return host;
     }
 
@@ -130,6 +131,7 @@ public sealed class WindowHost : IDisposable
         {
             _trimAt = double.MaxValue;
             ProcessMemory.Trim();
+            SavePictureSizes();
         }
         if (_pendingShots.Count > 0)
         {
@@ -166,6 +168,8 @@ public sealed class WindowHost : IDisposable
     private void AfterFirstFrame()
     {
         OpenAudio();
+        // The pictures of the screens that usually follow, drawn while this one shows.
+        _window.PreparePictures(PictureSizes.Load(PictureSizes.FileIn(Game.Options.DataDir), Game.Sprites));
         try
         {
             var icon = _icon.GetAwaiter().GetResult();
@@ -197,10 +201,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>Waits for work started by a change of the window's scale (glyphs for the new size).</summary>
     internal void Settle() => _window.Settle();
 
+    /// <summary>Keeps the sizes pictures were shown at for the next start (when they changed).</summary>
+    private void SavePictureSizes()
+    {
+        var sizes = _window.ShownPictureSizes();
+        var key = string.Join('\n', sizes.Select(s => $"{s.Path} {s.Width} {s.Height}").Order(StringComparer.Ordinal));
+        if (key == _savedSizes) return;
+        _savedSizes = key;
+        PictureSizes.Save(PictureSizes.FileIn(Game.Options.DataDir), sizes);
+    }
+
+    private string? _savedSizes;
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_firstFrameShown) SavePictureSizes();
         if (_audio != null)
         {
             Game.Audio.Backend = new SilentAudioBackend();

@@ -57,7 +57,9 @@ public sealed class GameWindow : IDisposable
         int fontSize = FontSet.BaseSizeFor(w / Canvas.Width);
         _fontsAtStart = fonts ?? PreparedFonts.At(_fontsDir, fontSize);
         _textures = new TextureStore(Path.Combine(assetsDir, "pictures")) { GpuReady = false };
-        if (open) Open();
+        if (!open) return;
+        Open();
+        UseGpu();
     }
 
     private readonly PreparedFonts _fontsAtStart;
@@ -86,7 +88,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Opens the native window and moves the fonts and pictures drawn so far onto the GPU.</summary>
+    /// <summary>Opens the native window and moves the fonts onto the GPU.</summary>
     internal void Open()
     {
         if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
@@ -108,8 +110,13 @@ public sealed class GameWindow : IDisposable
         _painter.Init();
         Renderer();
         _fonts!.Upload();
-        _textures.GpuReady = true;
     }
+
+    /// <summary>
+    /// From now on pictures go to the GPU as soon as they are drawn. Only once no rehearsal runs any more:
+    /// textures are made on the window's thread alone.
+    /// </summary>
+    internal void UseGpu() => _textures.GpuReady = true;
 
     public WindowSettings Settings { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -187,6 +194,12 @@ public sealed class GameWindow : IDisposable
         DrawnFrames++;
         return true;
     }
+
+    /// <summary>The largest rectangle (canvas units) each picture drawn by code has been shown in.</summary>
+    public IReadOnlyList<(string Path, float Width, float Height)> ShownPictureSizes() => _textures.ShownSizes();
+
+    /// <summary>Starts drawing pictures ahead of being shown, at sizes they were shown at before.</summary>
+    internal void PreparePictures(IEnumerable<(Sprite Sprite, float Width, float Height)> shown) => _textures.PrepareInBackground(shown);
 
     /// <summary>Makes the next frame draw the whole canvas (tests compare it with one drawn in parts).</summary>
     internal void RedrawAll() => _canvasValid = false;

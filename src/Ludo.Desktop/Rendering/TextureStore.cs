@@ -34,6 +34,8 @@ internal sealed class TextureStore : IDisposable
         public int DrawnWidth, DrawnHeight;
         public int WantWidth, WantHeight;
         public bool Wanted;
+        /// <summary>Being drawn on another thread ahead of being shown.</summary>
+        public bool InBackground;
     }
 
     private readonly string _picturesDir;
@@ -43,6 +45,9 @@ internal sealed class TextureStore : IDisposable
     private readonly List<(Entry Entry, Raylib_cs.Image Image)> _toUpload = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private int _framesToSweep = 600;
+    private Task<(Entry Entry, Raylib_cs.Image? Image)[]>? _background;
+    private float _backgroundScale;
+    private bool _needBackground;
 
     public TextureStore(string picturesDir) { _picturesDir = picturesDir; }
 
@@ -84,6 +89,12 @@ internal sealed class TextureStore : IDisposable
         e.UnitWidth = Math.Max(e.UnitWidth, unitWidth);
         e.UnitHeight = Math.Max(e.UnitHeight, unitHeight);
         var (w, h) = ArtSize(e, PixelsPerUnit);
+        if (e.InBackground)
+        {
+            // Being drawn ahead already: this frame waits for it (and a larger size follows if needed).
+            _needBackground = true;
+            return;
+        }
         if (e.Wanted)
         {
             // Shown larger elsewhere in the same frame.
@@ -120,8 +131,63 @@ internal sealed class TextureStore : IDisposable
     /// <summary>Draws every art picture asked for since the last call, on all cores, then uploads them (once the window exists).</summary>
     public void DrawWanted()
     {
+        if (_background != null && (_needBackground || _background.IsCompleted)) CollectBackground();
+        _needBackground = false;
         if (_wanted.Count > 0) DrawArt();
         if (GpuReady && _toUpload.Count > 0) UploadArt();
+    }
+
+    /// <summary>The largest rectangle (canvas units) each picture drawn by code has been shown in.</summary>
+    public IReadOnlyList<(string Path, float Width, float Height)> ShownSizes() =>
+        _byPath.Values.Where(e => e.IsArt && e.UnitWidth > 0 && e.UnitHeight > 0).Select(e => (e.Path, e.UnitWidth, e.UnitHeight)).ToList();
+
+    /// <summary>
+    /// Starts drawing pictures, at the sizes they were shown at before (another run, say), on other
+    /// threads; each is uploaded once all are ready, or as soon as a frame shows one of them.
+    /// </summary>
+    public void PrepareInBackground(IEnumerable<(Sprite Sprite, float Width, float Height)> shown)
+    {
+        if (_background != null || !GpuReady) return;
+        var jobs = new List<(Entry Entry, string Path, int Width, int Height)>();
+        foreach (var (sprite, w, h) in shown)
+        {
+            if (sprite.Encoded is { Length: > 0 } || FileFor(sprite.Path) != null) continue;
+            var e = EntryOf(sprite);
+            var path = e.Path;
+            if (!e.IsArt || e.Wanted || e.InBackground || e.DrawnWidth > 0) continue;
+            e.UnitWidth = Math.Max(e.UnitWidth, w);
+            e.UnitHeight = Math.Max(e.UnitHeight, h);
+            var (pw, ph) = ArtSize(e, PixelsPerUnit);
+            e.InBackground = true;
+            jobs.Add((e, path, pw, ph));
+        }
+        if (jobs.Count == 0) return;
+        _backgroundScale = PixelsPerUnit;
+        _background = Task.Run(() =>
+        {
+            var done = new (Entry, Raylib_cs.Image?)[jobs.Count];
+            Parallel.For(0, jobs.Count, i =>
+            {
+                Raylib_cs.Image? image = null;
+                try { image = WithMipmaps(PictureArt.Draw(jobs[i].Path, jobs[i].Width, jobs[i].Height)); }
+                catch (Exception ex) { Log.Error($"Drawing picture '{jobs[i].Path}' failed: {ex.Message}"); }
+                done[i] = (jobs[i].Entry, image);
+            });
+            return done;
+        });
+    }
+
+    private void CollectBackground()
+    {
+        var done = _background!.GetAwaiter().GetResult();
+        _background = null;
+        foreach (var (e, image) in done)
+        {
+            e.InBackground = false;
+            if (image is not { } img) continue;
+            (e.DrawnWidth, e.DrawnHeight, e.DrawnScale) = (img.Width, img.Height, _backgroundScale);
+            _toUpload.Add((e, img));
+        }
     }
 
     private void DrawArt()
@@ -278,6 +344,11 @@ internal sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
+        if (_background != null)
+        {
+            CollectBackground();
+            _needBackground = false;
+        }
         foreach (var e in _byPath.Values) if (e.Ok) Raylib.UnloadTexture(e.Texture);
         foreach (var (_, e) in _downloaded) if (e.Ok) Raylib.UnloadTexture(e.Texture);
         foreach (var (_, img) in _toUpload) Raylib.UnloadImage(img);

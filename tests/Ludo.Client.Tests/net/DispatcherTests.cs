@@ -165,7 +165,7 @@ public sealed class DispatcherTests : IDisposable
         Assert.Contains("<Color=green>Event RECV :::</Color>USER_LOGIN", lines);
         Assert.Contains("<Color=green>Event RECV :::</Color>LUDO_REJOIN_GAME", lines);
         Assert.DoesNotContain(lines, l => l.Contains("\"UPDATED_WALLET\" is not handled"));
-        Assert.Contains(lines, l => l.Contains("\"LUDO_REJOIN_GAME\" is not handled"));
+        Assert.Contains(lines, l => l.Contains("\"LUDO_REJOIN_GAME\" dropped"));
         Assert.Equal("", _rig.AlertText);
 
         _rig.Host.Load(SceneNames.DashboardBuild);
