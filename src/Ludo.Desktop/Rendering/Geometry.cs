@@ -151,36 +151,51 @@ public static class Geometry
         return best == float.MaxValue ? origin : origin + dir * best;
     }
 
-    /// <summary>The outline moved inwards by <paramref name="inset"/> towards <paramref name="center"/>, for borders.</summary>
-    public static void Inset(List<Vector2> outline, float inset, List<Vector2> into)
+    /// <summary>The outline moved inwards by <paramref name="inset"/>, for borders.</summary>
+    public static void Inset(List<Vector2> outline, float inset, List<Vector2> into) => Offset(outline, -inset, into, 0.25f);
+
+    /// <summary>
+    /// The polygon with every edge moved outwards by <paramref name="distance"/> (inwards when negative),
+    /// whichever way it winds. Corners move along their bisector, at most 1 / <paramref name="minCos"/> times
+    /// the distance, so sharp ones do not spike.
+    /// </summary>
+    public static void Offset(List<Vector2> poly, float distance, List<Vector2> into, float minCos = 0.5f)
     {
         into.Clear();
-        int n = outline.Count;
+        int n = poly.Count;
+        float area = 0;
         for (int i = 0; i < n; i++)
         {
-            var cur = outline[i];
+            var a = poly[i];
+            var b = poly[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        // For a positive area (clockwise on a y-down screen) the outside is on the left of each edge.
+        float sign = area >= 0 ? 1 : -1;
+        for (int i = 0; i < n; i++)
+        {
+            var cur = poly[i];
             // The nearest distinct neighbours: repeated points would give no edge direction.
             var prev = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = outline[(i + n - k) % n];
+            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = poly[(i + n - k) % n];
             var next = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = outline[(i + k) % n];
-            var n1 = InwardNormal(prev, cur);
-            var n2 = InwardNormal(cur, next);
+            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = poly[(i + k) % n];
+            var n1 = Outward(prev, cur, sign);
+            var n2 = Outward(cur, next, sign);
             var bis = n1 + n2;
             float len = bis.Length();
-            if (len < 1e-5f) { into.Add(cur + n1 * inset); continue; }
+            if (len < 1e-5f) { into.Add(cur + n1 * distance); continue; }
             bis /= len;
-            float cos = Math.Max(Vector2.Dot(bis, n1), 0.25f);
-            into.Add(cur + bis * (inset / cos));
+            float cos = Math.Max(Vector2.Dot(bis, n1), minCos);
+            into.Add(cur + bis * (distance / cos));
         }
     }
 
-    private static Vector2 InwardNormal(Vector2 a, Vector2 b)
+    private static Vector2 Outward(Vector2 a, Vector2 b, float sign)
     {
         var e = b - a;
         float len = e.Length();
         if (len < 1e-6f) return Vector2.Zero;
-        // Clockwise on screen (y down): the inside is on the right of each edge.
-        return new Vector2(-e.Y, e.X) / len;
+        return new Vector2(e.Y, -e.X) * (sign / len);
     }
 }

@@ -70,8 +70,8 @@ internal sealed class Painter
             _colors.Add(gradient ? Pack(Lerp(top, bottom, Math.Clamp((p.Y - y0) / span, 0, 1))) : flat);
         }
         // The edge: half a pixel inside the outline stays solid, half a pixel outside fades out.
-        Offset(_px, EdgeWidth / 2, _outerPx);
-        Offset(_px, -EdgeWidth / 2, _innerPx);
+        Geometry.Offset(_px, EdgeWidth / 2, _outerPx);
+        Geometry.Offset(_px, -EdgeWidth / 2, _innerPx);
         _rec.UseTexture(tex ? texture!.Value.Id : _white.Id);
         var hub = _innerPx[0];
         for (int i = 1; i < n - 1; i += 2)
@@ -115,8 +115,8 @@ internal sealed class Painter
             _px.Add(Vector2.Transform(outer[i], _toTarget));
             _edge.Add(Vector2.Transform(inner[i], _toTarget));
         }
-        Offset(_px, EdgeWidth / 2, _outerPx);
-        Offset(_px, -EdgeWidth / 2, _innerPx);
+        Geometry.Offset(_px, EdgeWidth / 2, _outerPx);
+        Geometry.Offset(_px, -EdgeWidth / 2, _innerPx);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -198,49 +198,6 @@ internal sealed class Painter
         var r = Vector2.Transform(b - side, _toTarget);
         var s = Vector2.Transform(a - side, _toTarget);
         Quad(p, q, r, s, rgba, rgba, rgba, rgba);
-    }
-
-    /// <summary>
-    /// The polygon (in pixels) with every edge moved outwards by <paramref name="distance"/> (inwards when
-    /// negative), whichever way the polygon winds. Sharp corners are limited so they do not spike.
-    /// </summary>
-    private static void Offset(List<Vector2> poly, float distance, List<Vector2> into)
-    {
-        into.Clear();
-        int n = poly.Count;
-        float area = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var a = poly[i];
-            var b = poly[(i + 1) % n];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        // For a positive area (clockwise on a y-down screen) the outside is on the left of each edge.
-        float sign = area >= 0 ? 1 : -1;
-        for (int i = 0; i < n; i++)
-        {
-            var cur = poly[i];
-            var prev = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(prev, cur) < 1e-8f; k++) prev = poly[(i + n - k) % n];
-            var next = cur;
-            for (int k = 1; k < n && Vector2.DistanceSquared(next, cur) < 1e-8f; k++) next = poly[(i + k) % n];
-            var n1 = Outward(prev, cur, sign);
-            var n2 = Outward(cur, next, sign);
-            var bis = n1 + n2;
-            float len = bis.Length();
-            if (len < 1e-5f) { into.Add(cur + n1 * distance); continue; }
-            bis /= len;
-            float cos = Math.Max(Vector2.Dot(bis, n1), 0.5f);
-            into.Add(cur + bis * (distance / cos));
-        }
-    }
-
-    private static Vector2 Outward(Vector2 a, Vector2 b, float sign)
-    {
-        var e = b - a;
-        float len = e.Length();
-        if (len < 1e-6f) return Vector2.Zero;
-        return new Vector2(e.Y, -e.X) * (sign / len);
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);

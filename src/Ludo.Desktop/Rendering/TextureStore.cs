@@ -273,8 +273,16 @@ internal sealed class TextureStore : IDisposable
         return e;
     }
 
-    /// <summary>assets/pictures/&lt;path&gt;.png when it exists and the path stays inside the folder.</summary>
+    private readonly Dictionary<string, string?> _files = new(StringComparer.Ordinal);
+
+    /// <summary>assets/pictures/&lt;path&gt;.png when it exists and the path stays inside the folder (looked up once a path).</summary>
     private string? FileFor(string path)
+    {
+        if (_files.TryGetValue(path, out var known)) return known;
+        return _files[path] = LookUpFile(path);
+    }
+
+    private string? LookUpFile(string path)
     {
         if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
         if (path.Split('/', '\\').Any(seg => seg is ".." or ".")) return null;

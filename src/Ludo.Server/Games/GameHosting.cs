@@ -26,6 +26,8 @@ public static class GameHosting
         services.AddSingleton<SocketPushEndpoint>();
         services.TryAddSingleton<IActiveTableLookup, GrainTableLookup>();
         services.AddSingleton<IMessageModule, TableRequests>();
+        services.AddSingleton<IMessageModule, RejoinMessages>();
+        services.AddHostedService<ConnectionWatch>();
     }
 
     /// <summary>What grains need on every silo: settings, bet lists, the ledger and the clocks.</summary>
@@ -38,6 +40,7 @@ public static class GameHosting
             .Validate(o => o.PaceScale is >= 0 and <= 10, "Ludo:PaceScale must be 0 to 10.")
             .Validate(o => o.MatchWaitSeconds is >= 1 and <= 3600, "Ludo:MatchWaitSeconds must be 1 to 3600.")
             .Validate(o => o.RematchSeconds is >= 1 and <= 600, "Ludo:RematchSeconds must be 1 to 600.")
+            .Validate(o => o.ReconnectGraceSeconds is >= 0 and <= 3600, "Ludo:ReconnectGraceSeconds must be 0 to 3600.")
             .Validate(o => o.BetRate is >= 0 and <= 100, "Ludo:BetRate must be 0 to 100.")
             .Validate(o => BetCatalog.Validate(o.QuickBets) is null, "Ludo:QuickBets must be whole rupees separated by commas.")
             .Validate(o => BetCatalog.Validate(o.ClassicBets) is null, "Ludo:ClassicBets must be whole rupees separated by commas.")
@@ -46,6 +49,9 @@ public static class GameHosting
         services.TryAddSingleton<BetCatalog>();
         services.TryAddSingleton<Storage.WalletRepository>();
         services.TryAddSingleton<GameLedger>();
+        services.TryAddSingleton<Storage.GameLogRepository>();
+        services.TryAddSingleton<GameLogStore>();
+        services.AddSingleton<ILifecycleParticipant<ISiloLifecycle>, GameRecovery>();
 
         // Orleans' own timers run on the real clock; the grains' clock (turn timers, pauses) is its own
         // service so that tests can step it.

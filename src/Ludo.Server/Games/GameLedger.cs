@@ -35,7 +35,13 @@ public sealed class GameLedger(LudoDatabase db, WalletRepository wallet, TimePro
     public Task<CollectionResult> CollectAsync(string gameId, long feePaise, IReadOnlyList<string> userIds, CancellationToken ct = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(feePaise);
-        return db.WriteAsync((c, tx) =>
+        return db.WriteAsync((c, tx) => Collect(c, tx, gameId, feePaise, userIds), ct);
+    }
+
+    /// <summary><see cref="CollectAsync"/> inside a transaction of the caller's (which also writes the game's log).</summary>
+    public CollectionResult Collect(SqliteConnection c, SqliteTransaction tx, string gameId, long feePaise, IReadOnlyList<string> userIds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(feePaise);
         {
             var balances = new Dictionary<string, WalletBalance>();
             if (wallet.HasGameEntries(c, tx, gameId, FeeKind))
@@ -66,7 +72,7 @@ public sealed class GameLedger(LudoDatabase db, WalletRepository wallet, TimePro
                 balances[user] = wallet.Balance(c, tx, user);
             }
             return new CollectionResult(true, [], balances);
-        }, ct);
+        }
     }
 
     private long Take(SqliteConnection c, SqliteTransaction tx, string gameId, string user, WalletBucket bucket,
@@ -85,10 +91,15 @@ public sealed class GameLedger(LudoDatabase db, WalletRepository wallet, TimePro
     /// </summary>
     public Task<PayoutResult> PayOutAsync(string gameId, string? winnerId, long winPaise, CancellationToken ct = default)
     {
+        return db.WriteAsync((c, tx) => PayOut(c, tx, gameId, winnerId, winPaise), ct);
+    }
+
+    /// <summary><see cref="PayOutAsync"/> inside a transaction of the caller's (which also writes the game's log).</summary>
+    public PayoutResult PayOut(SqliteConnection c, SqliteTransaction tx, string gameId, string? winnerId, long winPaise)
+    {
         if (winnerId is null)
             winPaise = 0;
         ArgumentOutOfRangeException.ThrowIfNegative(winPaise);
-        return db.WriteAsync((c, tx) =>
         {
             var balances = new Dictionary<string, WalletBalance>();
             long pot = -(long)(c.Scalar(tx,
@@ -107,6 +118,38 @@ public sealed class GameLedger(LudoDatabase db, WalletRepository wallet, TimePro
                 balances[winnerId] = wallet.Balance(c, tx, winnerId);
             }
             return new PayoutResult(true, balances);
-        }, ct);
+        }
+    }
+
+    public const string RefundKind = "game_refund";
+
+    /// <summary>
+    /// Gives back every fee taken for <paramref name="gameId"/>, into the buckets it came from. Each refund entry is
+    /// unique per game, user and bucket, so however often this runs every fee is refunded exactly once. A game that
+    /// was already paid out is not refunded. Returns the players refunded with their new balances.
+    /// </summary>
+    public IReadOnlyDictionary<string, WalletBalance> Refund(SqliteConnection c, SqliteTransaction tx, string gameId)
+    {
+        var balances = new Dictionary<string, WalletBalance>();
+        if (wallet.HasGameEntries(c, tx, gameId, WinKind) ||
+            c.Scalar(tx, "SELECT 1 FROM house_ledger WHERE game_id = $game;", ("$game", gameId)) is not null)
+            return balances;
+        var taken = new List<(string User, string Bucket, long Paise)>();
+        using (var cmd = c.Command(tx,
+                   "SELECT user_id, bucket, -SUM(amount_paise) FROM wallet_ledger WHERE game_id = $game AND kind LIKE $kind GROUP BY user_id, bucket;",
+                   ("$game", gameId), ("$kind", FeeKind + "%")))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                taken.Add((r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        long now = Now;
+        foreach (var (user, bucketName, paise) in taken)
+        {
+            if (paise <= 0)
+                continue;
+            var bucket = Enum.GetValues<WalletBucket>().First(b => WalletRepository.BucketName(b) == bucketName);
+            wallet.AppendGameEntry(c, tx, gameId, user, bucket, paise, RefundKind + ":" + bucketName, now);
+            balances[user] = wallet.Balance(c, tx, user);
+        }
+        return balances;
     }
 }

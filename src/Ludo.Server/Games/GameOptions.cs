@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>Countdown between a winner view and the rematch of the same seats.</summary>
     public int RematchSeconds { get; set; } = 10;
 
+    /// <summary>Seconds after a lost connection during which the table plays the player's turns without counting misses.</summary>
+    public int ReconnectGraceSeconds { get; set; } = 60;
+
     /// <summary>Entry fees in rupees of the "quick" tables (first to two tokens home), comma separated.</summary>
     public string QuickBets { get; set; } = "5,10,25,50,100";
 

@@ -3,7 +3,7 @@ using Ludo.Server.Games.Grains;
 
 namespace Ludo.Server.Games;
 
-/// <summary>"table_id" and "rejoin" of the launch reply, from the player's grain.</summary>
+/// <summary>"table_id" and "rejoin" of the launch reply, from the player's grain and table.</summary>
 internal sealed class GrainTableLookup(IGrainFactory grains) : IActiveTableLookup
 {
     public ActiveTable Find(string userId) => FindAsync(userId).AsTask().GetAwaiter().GetResult();
@@ -11,6 +11,11 @@ internal sealed class GrainTableLookup(IGrainFactory grains) : IActiveTableLooku
     public async ValueTask<ActiveTable> FindAsync(string userId, CancellationToken ct = default)
     {
         var seat = await grains.GetGrain<IPlayerGrain>(userId).Seat();
-        return seat is { Playing: true } ? new ActiveTable(seat.TableId, true) : ActiveTable.None;
+        if (seat is null)
+            return ActiveTable.None;
+        // A running game, or a seat at a table awaiting its next round.
+        if (seat.Playing || await grains.GetGrain<ITableGrain>(seat.TableId).CanRejoin(userId))
+            return new ActiveTable(seat.TableId, true);
+        return ActiveTable.None;
     }
 }

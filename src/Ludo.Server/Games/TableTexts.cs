@@ -14,4 +14,7 @@ public static class TableTexts
     public const string NotOpenYet = "That way of playing is not open yet. Please play online or against the computer.";
     public const string UnknownGameKind = "Unknown game kind. Choose quick or classic.";
     public const string NoTable = "No table could be found. Please try again.";
+    public const string TableClosed = "This table has closed. Please find another.";
+    public const string OtherKindOfTable = "This table is of another kind.";
+    public const string NotPossibleNow = "That is not possible now.";
 }

@@ -207,6 +207,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         app.MapConfig();
         app.MapMedia();
         app.MapDevSms();
+        Games.GameLogEndpoints.MapGameLogs(app);
     }
 
     /// <summary>Stops listening, closes every socket and waits for requests in flight.</summary>

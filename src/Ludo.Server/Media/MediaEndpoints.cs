@@ -215,7 +215,7 @@ public static class MediaEndpoints
         return Results.File(found.Value.Path, found.Value.Record.ContentType);
     }
 
-    private static string? BearerToken(HttpRequest request)
+    internal static string? BearerToken(HttpRequest request)
     {
         string header = request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";

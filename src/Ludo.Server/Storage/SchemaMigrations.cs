@@ -92,6 +92,36 @@ internal static class SchemaMigrations
             UNIQUE (game_id, kind)
         );
         """,
+
+        // 4: the log of every table, one row per event in order, and its games with their dice seeds. A table's
+        // state is the fold of its log; a game is running until its end (or its void) is written.
+        """
+        CREATE TABLE game_tables (
+            table_id   TEXT PRIMARY KEY,
+            setup      TEXT NOT NULL,
+            host       TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE table_log (
+            table_id TEXT NOT NULL REFERENCES game_tables(table_id),
+            seq      INTEGER NOT NULL,
+            game_id  TEXT NULL,
+            kind     TEXT NOT NULL,
+            event    TEXT NOT NULL,
+            PRIMARY KEY (table_id, seq)
+        ) WITHOUT ROWID;
+        CREATE INDEX table_log_by_game ON table_log(game_id) WHERE game_id IS NOT NULL;
+        CREATE TABLE games (
+            game_id     TEXT PRIMARY KEY,
+            table_id    TEXT NOT NULL REFERENCES game_tables(table_id),
+            dice_seed   BLOB NOT NULL,
+            dice_commit TEXT NOT NULL,
+            status      TEXT NOT NULL CHECK (status IN ('running', 'ended', 'cancelled', 'voided')),
+            created_at  INTEGER NOT NULL,
+            ended_at    INTEGER NULL
+        );
+        CREATE INDEX games_running ON games(table_id) WHERE status = 'running';
+        """,
     ];
 
     public static int LatestVersion => Scripts.Length;

@@ -83,14 +83,14 @@ public sealed partial class TableEngine
     });
 
     /// <summary>
-    /// The player rolls ("LUDO_ROTATE_DICE"). Only the seat in turn, once per turn start; otherwise
-    /// refused with "err" true and nothing changes.
+    /// The player rolls ("LUDO_ROTATE_DICE"). Only the seat in turn, once per turn start, and not in a turn the
+    /// table plays for a player who was away; otherwise refused with "err" true and nothing changes.
     /// </summary>
     public TableOutput Roll(string userId, DateTimeOffset now) => Run(now, () =>
     {
         var seat = SeatOf(userId);
         if (seat < 0 || Phase != TablePhase.Playing) { Refuse(userId, TableMessages.RotateDice, TableMessages.Texts.NotAtTable); return; }
-        if (Game!.Turn != seat || Game.IsOver) { Refuse(userId, TableMessages.RotateDice, TableMessages.Texts.NotYourTurn); return; }
+        if (Game!.Turn != seat || Game.IsOver || _autoTurn) { Refuse(userId, TableMessages.RotateDice, TableMessages.Texts.NotYourTurn); return; }
         if (!_awaitingRoll) { Refuse(userId, TableMessages.RotateDice, Game.PendingRoll != 0 ? TableMessages.Texts.AlreadyRolled : TableMessages.Texts.NotYourTurn); return; }
         RollFor(seat, now);
     });
@@ -103,7 +103,7 @@ public sealed partial class TableEngine
     {
         var seat = SeatOf(userId);
         if (seat < 0 || Phase != TablePhase.Playing) { Refuse(userId, TableMessages.MoveToken, TableMessages.Texts.NotAtTable); return; }
-        if (Game!.Turn != seat || Game.IsOver) { Refuse(userId, TableMessages.MoveToken, TableMessages.Texts.NotYourTurn); return; }
+        if (Game!.Turn != seat || Game.IsOver || _autoTurn) { Refuse(userId, TableMessages.MoveToken, TableMessages.Texts.NotYourTurn); return; }
         if (Game.PendingRoll == 0 || _roll is null) { Refuse(userId, TableMessages.MoveToken, TableMessages.Texts.NotRolled); return; }
         if (!Game.CanPlay(token)) { Refuse(userId, TableMessages.MoveToken, TableMessages.Texts.TokenCannotMove); return; }
         MoveFor(seat, token, MoveChoice.Player, now);
@@ -175,6 +175,13 @@ public sealed partial class TableEngine
         var seat = SeatOf(userId);
         if (seat >= 0) _seats[seat]!.Player = _seats[seat]!.Player with { Chips = chips };
     }
+
+    /// <summary>Applies one event of a log to this table, as <see cref="Replay"/> does (for tools that follow a game event by event).</summary>
+    /// <exception cref="InvalidOperationException">The event is not possible at this point of the table's log.</exception>
+    public void ApplyLogged(TableEvent e) => Apply(e);
+
+    /// <summary>The last move made (null before the game's first move).</summary>
+    public MoveOutcome? LastMove => _move;
 
     /// <summary>Rebuilds a table from its log (the events of earlier outputs, in order). Nothing is sent or written.</summary>
     public static TableEngine Replay(TableSetup setup, IDiceSource dice, Random computerRandom, IEnumerable<TableEvent> log)
@@ -278,10 +285,14 @@ public sealed partial class TableEngine
     {
         var gameId = $"{Setup.TableId}-{_gameNumber + 1}";
         Emit(new GameCreated(now, gameId, rematch));
-        if (!Setup.HasMoney) return;
+        if (Setup.HasMoney) _out.LedgerList.Add(CollectionBatch(gameId));
+    }
+
+    private LedgerBatch CollectionBatch(string gameId)
+    {
         var fees = new List<LedgerEntry>(_seats.Length);
         foreach (var s in _seats) fees.Add(new LedgerEntry(gameId, s!.Player.UserId, LedgerKind.Fee, Setup.Fee));
-        _out.LedgerList.Add(new LedgerBatch(gameId, LedgerBatchKind.Collection, fees));
+        return new LedgerBatch(gameId, LedgerBatchKind.Collection, fees);
     }
 
     private (int Seat, DateTimeOffset At)? NextMatchWait()
@@ -311,12 +322,15 @@ public sealed partial class TableEngine
         switch (step.Kind)
         {
             case StepKind.StartGame:
+            {
                 Emit(new GameStarted(at, GameId!, Game!.Turn));
-                if (Setup.Kind == TableKind.Computer)
-                    Send(Recipients(), TableMessages.ShortStart, TableMessages.ShortStartData(Setup, GameId!, SeatedPlayers()));
-                else
-                    Send(Recipients(), TableMessages.MatchDone, TableMessages.MatchDoneData(Setup, GameId!, SeatedPlayers()));
+                var start = Setup.Kind == TableKind.Computer
+                    ? TableMessages.ShortStartData(Setup, GameId!, SeatedPlayers())
+                    : TableMessages.MatchDoneData(Setup, GameId!, SeatedPlayers());
+                if (_dice.Commitment(GameId!) is { } commitment) start["dice_commit"] = commitment;
+                Send(Recipients(), Setup.Kind == TableKind.Computer ? TableMessages.ShortStart : TableMessages.MatchDone, start);
                 break;
+            }
             case StepKind.FirstTurn or StepKind.NextTurn:
                 StartTurn(at);
                 break;
@@ -368,10 +382,11 @@ public sealed partial class TableEngine
     private void StartTurn(DateTimeOffset at)
     {
         var seat = Game!.Turn;
-        var deadline = IsComputer(seat)
+        var auto = !IsComputer(seat) && InGrace(seat, at);
+        var deadline = IsComputer(seat) || auto
             ? at + ComputerPlayer.ThinkingTime(_random, Pace)
             : at + TimeSpan.FromSeconds(Setup.TurnSeconds);
-        Emit(new TurnStarted(at, seat, deadline));
+        Emit(new TurnStarted(at, seat, deadline, auto));
         Send(Recipients(), TableMessages.TurnStart, TableMessages.TurnStartData(seat, Setup.TurnSeconds));
     }
 
@@ -380,7 +395,7 @@ public sealed partial class TableEngine
         var value = _dice.Roll(GameId!, _rollNumber + 1);
         if (value is < 1 or > 6) throw new InvalidOperationException($"The dice gave {value}.");
         DateTimeOffset? chooseAt = null;
-        if (IsComputer(seat))
+        if (IsComputer(seat) || _autoTurn)
             chooseAt = at + Paced(Setup.Pacing.RollSeconds + Setup.Pacing.HighlightDelaySeconds) + ComputerPlayer.ThinkingTime(_random, Pace);
         Emit(new DiceRolled(at, seat, value, chooseAt));
         var rolled = _roll!;
@@ -442,7 +457,9 @@ public sealed partial class TableEngine
             if (house != 0) entries.Add(new LedgerEntry(gameId, LedgerEntry.HouseUserId, LedgerKind.House, house));
             _out.LedgerList.Add(new LedgerBatch(gameId, LedgerBatchKind.Settlement, entries));
         }
-        Send(Recipients(), TableMessages.WinnerView, TableMessages.WinnerViewData(gameId, rows));
+        var view = TableMessages.WinnerViewData(gameId, rows);
+        if (_dice.Reveal(gameId) is { } seed) view["dice_seed"] = seed;
+        Send(Recipients(), TableMessages.WinnerView, view);
         Emit(new GameEnded(at, gameId, [.. game.Ranking], winner));
     }
 

@@ -30,6 +30,8 @@ public sealed partial class TableEngine
         public int Misses;
         /// <summary>Left the running game (or was put out of it); kept for the winner view.</summary>
         public bool Gone;
+        /// <summary>When the player's last connection closed; null while connected.</summary>
+        public DateTimeOffset? DroppedAt;
     }
 
     private Step? _step;
@@ -37,6 +39,10 @@ public sealed partial class TableEngine
     private int _rollNumber;
     private bool _rematchCollection;
     private DateTimeOffset _turnDeadline;
+    private DateTimeOffset _turnStartedAt;
+    private bool _autoTurn;
+    private bool _rolled;
+    private int _lastRoll = 1;
     private bool _awaitingRoll;
     private RollOutcome? _roll;
     private MoveOutcome? _move;
@@ -100,28 +106,35 @@ public sealed partial class TableEngine
 
             case TurnStarted t:
                 _turnDeadline = t.Deadline;
+                _turnStartedAt = t.At;
+                _autoTurn = t.Auto;
+                _rolled = false;
                 _awaitingRoll = true;
                 _roll = null;
-                _step = new Step(t.Deadline, IsComputer(t.Seat) ? StepKind.ComputerRoll : StepKind.TurnTimeout);
+                _step = new Step(t.Deadline, IsComputer(t.Seat) || t.Auto ? StepKind.ComputerRoll : StepKind.TurnTimeout);
                 break;
 
             case DiceRolled r:
             {
+                if (Game is null || r.Seat != Game.Turn) throw new InvalidOperationException($"Seat {r.Seat} rolled out of turn.");
                 _rollNumber++;
                 _awaitingRoll = false;
+                _rolled = true;
+                _lastRoll = r.Value;
                 var roll = Game!.Roll(r.Value);
                 Game = roll.State;
                 _roll = roll;
                 var shown = e.At + Paced(p.RollSeconds + p.HighlightDelaySeconds);
                 if (roll.Result != RollResult.MustMove) _step = new Step(shown, StepKind.NextTurn);
                 else if (roll.IsForced) _step = new Step(shown, StepKind.ForcedMove);
-                else if (IsComputer(r.Seat)) _step = new Step(r.ChooseAt ?? shown, StepKind.ComputerMove);
+                else if (IsComputer(r.Seat) || _autoTurn) _step = new Step(r.ChooseAt ?? shown, StepKind.ComputerMove);
                 else _step = new Step(_turnDeadline, StepKind.MoveTimeout);
                 break;
             }
 
             case TokenMoved m:
             {
+                if (Game is null || m.Seat != Game.Turn) throw new InvalidOperationException($"Seat {m.Seat} moved out of turn.");
                 var moved = Game!.Play(m.Token);
                 Game = moved.State;
                 _move = moved;
@@ -181,6 +194,36 @@ public sealed partial class TableEngine
             case RematchWithdrawn:
                 Phase = TablePhase.Finished;
                 _step = null;
+                break;
+
+            case PlayerDisconnected d:
+                _seats[d.Seat]!.DroppedAt = d.At;
+                if (d.ActAt is { } actAt && _step is { Kind: StepKind.TurnTimeout or StepKind.MoveTimeout } running)
+                {
+                    _autoTurn = true;
+                    _step = new Step(actAt, running.Kind == StepKind.TurnTimeout ? StepKind.ComputerRoll : StepKind.ComputerMove);
+                }
+                break;
+
+            case PlayerReconnected r:
+                _seats[r.Seat]!.DroppedAt = null;
+                break;
+
+            case TableResumed resumed:
+                if (_step is { } due)
+                {
+                    if (due.Kind is StepKind.TurnTimeout or StepKind.MoveTimeout)
+                    {
+                        _turnStartedAt = resumed.At;
+                        _turnDeadline = resumed.At + TimeSpan.FromSeconds(Setup.TurnSeconds);
+                        _step = new Step(_turnDeadline, due.Kind);
+                    }
+                    else if (due.At < resumed.At)
+                    {
+                        if (due.Kind is StepKind.ComputerRoll or StepKind.ComputerMove) _turnStartedAt = resumed.At;
+                        _step = new Step(resumed.At, due.Kind);
+                    }
+                }
                 break;
 
             case TableClosed:

@@ -50,9 +50,11 @@ public sealed record GameStarted(DateTimeOffset At, string GameId, int FirstSeat
 
 /// <summary>
 /// A turn (or a bonus roll) of <paramref name="Seat"/> began. A person must roll by <paramref name="Deadline"/>;
-/// a computer player acts at <paramref name="Deadline"/>.
+/// a computer player acts at <paramref name="Deadline"/>. <paramref name="Auto"/>: the seat's player is away
+/// within the reconnect grace, so the table plays the turn with the computer player's choice, as for a
+/// computer seat, and counts no miss.
 /// </summary>
-public sealed record TurnStarted(DateTimeOffset At, int Seat, DateTimeOffset Deadline) : TableEvent(At);
+public sealed record TurnStarted(DateTimeOffset At, int Seat, DateTimeOffset Deadline, bool Auto = false) : TableEvent(At);
 
 /// <summary><paramref name="Seat"/> rolled <paramref name="Value"/>; a computer player will choose at <paramref name="ChooseAt"/>.</summary>
 public sealed record DiceRolled(DateTimeOffset At, int Seat, int Value, DateTimeOffset? ChooseAt = null) : TableEvent(At);
@@ -100,3 +102,19 @@ public sealed record RematchWithdrawn(DateTimeOffset At) : TableEvent(At);
 
 /// <summary>The table is done: every seat is empty, or the players were sent back to the lobby.</summary>
 public sealed record TableClosed(DateTimeOffset At) : TableEvent(At);
+
+/// <summary>
+/// The last connection of <paramref name="Seat"/>'s player closed. While the reconnect grace lasts the table plays
+/// the player's turns. <paramref name="ActAt"/> is set when the player's own turn was running: the table then
+/// takes it over and acts at that moment.
+/// </summary>
+public sealed record PlayerDisconnected(DateTimeOffset At, int Seat, DateTimeOffset? ActAt = null) : TableEvent(At);
+
+/// <summary><paramref name="Seat"/>'s player is back; they play their own turns again from the next turn on.</summary>
+public sealed record PlayerReconnected(DateTimeOffset At, int Seat) : TableEvent(At);
+
+/// <summary>
+/// The table was rebuilt from its log after a restart and goes on: the turn in progress gets a fresh timer and
+/// every pause that fell due while the server was down is taken from now.
+/// </summary>
+public sealed record TableResumed(DateTimeOffset At) : TableEvent(At);

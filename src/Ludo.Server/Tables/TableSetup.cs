@@ -54,13 +54,21 @@ public sealed record TableSetup
     /// <summary>Seconds of the rematch countdown ("RMT" "timer", `Ludo:RematchSeconds`); 0 offers no rematch.</summary>
     public int RematchSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// Seconds after a player's connection is lost during which the table plays their turns with the computer
+    /// player's choice and counts no misses (`Ludo:ReconnectGraceSeconds`); 0 gives no grace.
+    /// </summary>
+    public int ReconnectGraceSeconds { get; init; } = 60;
+
     /// <summary>The pauses left for the clients, before <see cref="PaceScale"/> is applied.</summary>
     public TablePacing Pacing { get; init; } = TablePacing.Default;
 
     /// <summary>Whether the game is played for money.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool HasMoney => Fee > 0;
 
     /// <summary>What the house keeps of a full pot: every fee less the winner's amount.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public decimal HouseShare => Fee * SeatCount - WinAmount;
 }
 

@@ -17,7 +17,7 @@ public sealed class GameLoadTests(ITestOutputHelper output)
         int games = int.TryParse(Environment.GetEnvironmentVariable("LUDO_LOAD_GAMES"), out int n) && n > 0 ? Math.Min(n, 2000) : 1000;
         await using var server = await ServerProcess.StartAsync(
             "--Ludo:PaceScale", "0", "--Ludo:TurnSeconds", "120",
-            "--Ludo:CodeSendsPerAddress", "100000", "--Ludo:CodeChecksPerAddress", "100000");
+            "--Ludo:CodeSendsPerAddress", "100000", "--Ludo:CodeChecksPerAddress", "100000", "--Ludo:MaxSocketsPerAddress", "5000");
 
         var bots = Enumerable.Range(0, games).Select(i => BotPlayer.Computer((7_000_000_000L + i).ToString())).ToArray();
         var result = await LudoPlayers.PlayAsync(server.BaseAddress, bots, TimeSpan.FromMinutes(5), quiet: true);

@@ -98,6 +98,16 @@ public sealed class TableRequestTests
         Assert.True(during["data"]!["rejoin"]!.GetValue<bool>());
         Assert.Equal(TableTexts.PlayingElsewhere, elsewhere["msg"]!.GetValue<string>());
         Assert.Equal(TableTexts.PlayingElsewhere, computer["msg"]!.GetValue<string>());
+
+        // Out of turn: a roll and a move are refused and the turn stays where it was.
+        int inTurn = (await a.NextResAsync("LUDO_USER_TURN_START"))["data"]!["nt"]!.GetValue<int>();
+        var waiting = inTurn == info["data"]!["seat_index"]!.GetValue<int>() ? b : a;
+        var roll = await waiting.RequestAsync("LUDO_ROTATE_DICE", null);
+        var move = await waiting.RequestAsync("LUDO_MOVE_KUKARI", new JsonObject { ["move_kukari_index"] = 2 });
+        Assert.True(roll["err"]!.GetValue<bool>());
+        Assert.Equal(Ludo.Server.Tables.TableMessages.Texts.NotYourTurn, roll["msg"]!.GetValue<string>());
+        Assert.True(move["err"]!.GetValue<bool>());
+        Assert.True(a.HasNoEvent((e, r) => r?["en"]?.GetValue<string>() == "LUDO_ROTATE_DICE" && r["err"]?.GetValue<bool>() == false));
     }
 
     [Fact]

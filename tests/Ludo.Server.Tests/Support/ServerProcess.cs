@@ -26,14 +26,21 @@ public sealed class ServerProcess : IAsyncDisposable
 
     /// <param name="dataDir">An existing data folder to reuse (kept afterwards); null: a new one, removed afterwards.</param>
     /// <param name="settings">More command-line arguments.</param>
-    public static async Task<ServerProcess> StartInAsync(string? dataDir, params string[] settings)
+    public static Task<ServerProcess> StartInAsync(string? dataDir, params string[] settings) => StartAtAsync(dataDir, FreePort(), settings);
+
+    /// <summary>A free loopback port (for a server restarted on the same address).</summary>
+    public static int FreePort()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <param name="dataDir">As for <see cref="StartInAsync"/>.</param>
+    /// <param name="port">The loopback port to listen on.</param>
+    /// <param name="settings">More command-line arguments.</param>
+    public static async Task<ServerProcess> StartAtAsync(string? dataDir, int port, params string[] settings)
+    {
         bool owns = dataDir is null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "ludo-process", Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet")

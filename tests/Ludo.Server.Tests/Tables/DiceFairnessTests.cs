@@ -5,17 +5,21 @@ namespace Ludo.Server.Tests.Tables;
 public class DiceFairnessTests
 {
     /// <summary>
-    /// 600,000 rolls of the production dice against a uniform 1–6. With 5 degrees of freedom the chi-square
-    /// statistic exceeds 25.74 with probability 0.0001, so a fair source fails this about once in 10,000 runs.
+    /// 600,000 rolls of the production dice (plain, and derived from a committed seed) against a uniform 1–6.
+    /// With 5 degrees of freedom the chi-square statistic exceeds 25.74 with probability 0.0001, so a fair source
+    /// fails this about once in 10,000 runs.
     /// </summary>
-    [Fact]
-    public void Six_hundred_thousand_rolls_are_uniform_by_chi_square()
+    [Theory]
+    [InlineData("crypto")]
+    [InlineData("committed")]
+    public void Six_hundred_thousand_rolls_are_uniform_by_chi_square(string source)
     {
+        IDiceSource dice = source == "crypto" ? CryptoDice.Instance : new CommittedDice();
         const int rolls = 600_000;
         var counts = new long[7];
         for (var i = 1; i <= rolls; i++)
         {
-            var v = CryptoDice.Instance.Roll("g", i);
+            var v = dice.Roll("g", i);
             Assert.InRange(v, 1, 6);
             counts[v]++;
         }

@@ -32,10 +32,11 @@ internal sealed class TableHarness
     public readonly HashSet<string> CannotPay = [];
     public bool AnswerCollections = true;
 
-    public TableHarness(TableSetup setup, ScriptedDice? dice = null, int seed = 1)
+    /// <param name="source">Dice to use instead of <paramref name="dice"/> (which then stays unused).</param>
+    public TableHarness(TableSetup setup, ScriptedDice? dice = null, int seed = 1, IDiceSource? source = null)
     {
         Dice = dice ?? new ScriptedDice();
-        Engine = new TableEngine(setup, Dice, new Random(seed));
+        Engine = new TableEngine(setup, source ?? Dice, new Random(seed));
     }
 
     public static TableSetup Rupee(int seats = 2, double pace = 1, RuleSet? rules = null, int rematch = 10) => new()

@@ -76,4 +76,66 @@ public class TablePropertyTests
         var b = rebuilt.Game.PendingRoll == 0 ? rebuilt.Roll("nobody", live.Now) : rebuilt.Move(user, 9, live.Now);
         Assert.Equal(a.Messages.Single().Msg, b.Messages.Single().Msg);
     }
+
+    /// <summary>Everything a player or the host can see of a table, as one text.</summary>
+    private static string Fingerprint(TableEngine t, DateTimeOffset now, IEnumerable<string> users)
+    {
+        var game = t.Game;
+        var parts = new List<string>
+        {
+            $"{t.Phase} {t.GameId} {t.NextWakeUp:O} {t.IsRunning}",
+            game is null ? "-" : $"{game.Turn} {game.PendingRoll} {game.BonusStreak} {game.IsOver} [{string.Join(",", game.Ranking)}] " +
+                string.Join("|", Enumerable.Range(0, game.SeatCount).Select(s => string.Join(",", game.Positions(s)))),
+        };
+        parts.AddRange(t.Seats.Select(v => v is null ? "empty" : $"{v.Player} {v.Misses} {v.InGame}"));
+        foreach (var u in users) parts.Add($"{u} {t.SeatOf(u)} {t.IsAway(u)} {t.RejoinData(u, now).ToJsonString()}");
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void After_every_input_the_table_rebuilt_from_its_stored_log_is_the_live_table()
+    {
+        Tables.Sample(g =>
+        {
+            var random = new Random(g.Seed);
+            var setup = Rupee(g.Seats, pace: random.Next(2), rules: g.Quick ? RuleSet.Quick : RuleSet.Classic, rematch: random.Next(2) * 10)
+                with { ReconnectGraceSeconds = random.Next(3) * 20 };
+            var h = new TableHarness(setup, new ScriptedDice(), g.Seed);
+            var users = Enumerable.Range(0, g.Seats).Select(i => "u" + i).ToArray();
+            // The rebuilt table follows the log through its stored form, one event at a time, as a restart would read it.
+            var rebuilt = new TableEngine(setup, new ScriptedDice(), new Random(0));
+            var applied = 0;
+            void Compare()
+            {
+                for (; applied < h.Log.Count; applied++)
+                    rebuilt.ApplyLogged(TableEventJson.Read(TableEventJson.Write(h.Log[applied])));
+                Assert.Equal(Fingerprint(h.Engine, h.Now, users), Fingerprint(rebuilt, h.Now, users));
+            }
+
+            foreach (var u in users) { h.Do(t => h.Engine.Sit(Person(u), t)); Compare(); }
+            for (var inputs = 0; h.Engine.Phase is not (TablePhase.Finished or TablePhase.Closed) && inputs < 3000; inputs++)
+            {
+                var dice = random.Next(1000);
+                var present = h.Engine.UserIds;
+                if (present.Count == 0) break;
+                var someone = present[random.Next(present.Count)];
+                if (dice < g.LeavePerMille) h.Do(t => h.Engine.Leave(someone, t));
+                else if (dice < 40) h.Do(t => h.Engine.Disconnected(someone, t));
+                else if (dice < 80) h.Do(t => h.Engine.Reconnected(someone, t));
+                else if (h.Engine.Phase != TablePhase.Playing || random.Next(100) < g.IdlePercent) h.WaitForNext();
+                else
+                {
+                    var game = h.Engine.Game!;
+                    var user = h.Engine.Seats[game.Turn]!.Player.UserId;
+                    var output = game.PendingRoll == 0
+                        ? h.Do(t => h.Engine.Roll(user, t))
+                        : h.Do(t => h.Engine.Move(user, random.Next(-1, 5), t));
+                    if (output.Refused) h.WaitForNext();
+                }
+                Compare();
+            }
+            var fresh = TableEngine.Replay(setup, new ScriptedDice(), new Random(0), h.Log.Select(e => TableEventJson.Read(TableEventJson.Write(e))));
+            Assert.Equal(Fingerprint(h.Engine, h.Now, users), Fingerprint(fresh, h.Now, users));
+        }, iter: 2000);
+    }
 }

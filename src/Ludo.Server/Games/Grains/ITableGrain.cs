@@ -60,4 +60,20 @@ public interface ITableGrain : IGrainWithStringKey
 
     /// <summary>"CRMF": the player will not play the rematch.</summary>
     Task<TableAnswer> DeclineRematch(string userId);
+
+    /// <summary>
+    /// "LUDO_REJOIN_GAME": when the user sits here, their table events go to <paramref name="connection"/> again,
+    /// they play their own turns again from the next turn on, and the rejoin reply is pushed to them first.
+    /// False when the user does not sit here (nothing is sent).
+    /// </summary>
+    Task<bool> Rejoin(string userId, ISocketPush connection);
+
+    /// <summary>Whether the user has a game or a next round to come back to here ("rejoin" of the launch reply).</summary>
+    Task<bool> CanRejoin(string userId);
+
+    /// <summary>The user's last socket closed: the table plays their turns during the reconnect grace.</summary>
+    Task Disconnected(string userId);
+
+    /// <summary>Activates the grain, which rebuilds its table from the log if a game of it was running.</summary>
+    Task Wake();
 }

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Security.Cryptography;
+using System.Text.Json;
 using Ludo.Rules;
 using Ludo.Server.Tables;
 using Microsoft.Extensions.DependencyInjection;
@@ -12,8 +13,10 @@ namespace Ludo.Server.Games.Grains;
 /// <summary>
 /// Hosts one <see cref="TableEngine"/>. Orleans runs one call of a grain at a time, so the engine is never
 /// entered twice; the grain's timer is the engine's wake-up. Every output is carried out in the engine's
-/// order: ledger batches first (each one transaction), then the messages, each through the push connection
-/// its player's request brought; a collection is answered before anything else happens.
+/// order: the output's log events and ledger batches first, in one transaction, then the messages, each through
+/// the push connection its player's request (or rejoin) brought; a collection is answered before anything else
+/// happens. A table whose log has a running game is rebuilt from it when its grain is activated (after a restart)
+/// and goes on; one whose log cannot be read has its running game voided and every fee refunded.
 /// </summary>
 [TablePlacement]
 public sealed class TableGrain : Grain, ITableGrain
@@ -23,21 +26,27 @@ public sealed class TableGrain : Grain, ITableGrain
 
     private readonly IOptionsMonitor<GameOptions> _options;
     private readonly GameLedger _ledger;
+    private readonly GameLogStore _store;
     private readonly TimeProvider _clock;
     private readonly ILogger<TableGrain> _log;
     private readonly Dictionary<string, ISocketPush> _connections = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SeatStatus> _reported = new(StringComparer.Ordinal);
 
     private TableEngine? _engine;
+    private CommittedDice? _dice;
+    private TableLogWriter? _writer;
+    /// <summary>The log knows this table and it has no game to go on with: it takes no more players.</summary>
+    private bool _retired;
     private TableOrder? _order;
     private IGrainTimer? _timer;
     private int _reportedSeated = -1;
 
-    public TableGrain(IOptionsMonitor<GameOptions> options, GameLedger ledger,
+    public TableGrain(IOptionsMonitor<GameOptions> options, GameLedger ledger, GameLogStore store,
         [FromKeyedServices(TimeProviderNames.Grains)] TimeProvider clock, ILogger<TableGrain> log)
     {
         _options = options;
         _ledger = ledger;
+        _store = store;
         _clock = clock;
         _log = log;
     }
@@ -46,22 +55,35 @@ public sealed class TableGrain : Grain, ITableGrain
 
     private DateTimeOffset Now => _clock.GetUtcNow();
 
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        await RestoreAsync();
+        await base.OnActivateAsync(cancellationToken);
+    }
+
+    public Task Wake() => Task.CompletedTask;
+
     public async Task<TableAnswer> Sit(TableOrder order, SeatRequest request, bool open)
     {
+        if (_retired)
+            return TableAnswer.Refused("This table has closed.");
         if (_engine is null)
         {
             if (!open)
             {
                 DeactivateOnIdle();
-                return TableAnswer.Refused("This table has closed.");
+                return TableAnswer.Refused(TableTexts.TableClosed);
             }
             _order = order;
-            _engine = new TableEngine(Setup(order), CryptoDice.Instance, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
+            var setup = Setup(order);
+            _dice = new CommittedDice();
+            _engine = new TableEngine(setup, _dice, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
+            _writer = new TableLogWriter(TableId, TableEventJson.WriteSetup(setup), JsonSerializer.Serialize(order), _dice);
         }
         else if (_order != order)
-            return TableAnswer.Refused("This table is of another kind.");
+            return TableAnswer.Refused(TableTexts.OtherKindOfTable);
         if (_engine.Phase == TablePhase.Closed)
-            return TableAnswer.Refused("This table has closed.");
+            return TableAnswer.Refused(TableTexts.TableClosed);
 
         var player = GrainFactory.GetGrain<IPlayerGrain>(request.UserId);
         bool wasSeated = _engine.SeatOf(request.UserId) >= 0;
@@ -91,6 +113,28 @@ public sealed class TableGrain : Grain, ITableGrain
     public Task<TableAnswer> Roll(string userId) => ActAsync(e => e.Roll(userId, Now));
 
     public Task<TableAnswer> Move(string userId, int token) => ActAsync(e => e.Move(userId, token, Now));
+
+    public async Task<bool> Rejoin(string userId, ISocketPush connection)
+    {
+        if (_engine is null || _engine.SeatOf(userId) < 0)
+            return false;
+        _connections[userId] = connection;
+        if (_engine.IsAway(userId))
+            await CarryOutAsync(_engine.Reconnected(userId, Now));
+        if (_engine is null)
+            return false;
+        // Through the same connection as the table's events, so that none of them overtakes the reply.
+        Send(userId, new PushMessage(RejoinMessages.RejoinGame, _engine.RejoinData(userId, Now).ToJsonString(Messaging.JsonText.Options)));
+        return true;
+    }
+
+    public async Task<bool> CanRejoin(string userId) => await Task.FromResult(_engine?.CanRejoin(userId) ?? false);
+
+    public async Task Disconnected(string userId)
+    {
+        if (_engine is not null && _engine.SeatOf(userId) >= 0)
+            await CarryOutAsync(_engine.Disconnected(userId, Now));
+    }
 
     public Task<TableAnswer> Leave(string userId) => ActAsync(e => e.Leave(userId, Now));
 
@@ -125,6 +169,7 @@ public sealed class TableGrain : Grain, ITableGrain
             PaceScale = o.PaceScale,
             MatchWaitSeconds = order.Computer ? 0 : o.MatchWaitSeconds,
             RematchSeconds = order.Computer ? 0 : o.RematchSeconds,
+            ReconnectGraceSeconds = o.ReconnectGraceSeconds,
         };
     }
 
@@ -139,6 +184,64 @@ public sealed class TableGrain : Grain, ITableGrain
         }
     }
 
+    /// <summary>
+    /// Rebuilds the table from its log when the log has a running game of it (after a restart): the players get
+    /// their seats back, the turn in progress restarts with a fresh timer, and they rejoin when they come back.
+    /// A log that cannot be read voids its running game (every fee refunded once).
+    /// </summary>
+    private async Task RestoreAsync()
+    {
+        RestoredTable? restored;
+        try
+        {
+            restored = _store.Load(TableId);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            await VoidAsync(ex);
+            return;
+        }
+        if (restored is null)
+            return;
+        if (restored.RunningGames.Count == 0)
+        {
+            _retired = true;
+            return;
+        }
+        try
+        {
+            var order = JsonSerializer.Deserialize<TableOrder>(restored.HostJson) ?? throw new JsonException("The table's order is empty.");
+            var dice = new CommittedDice();
+            foreach (var game in restored.RunningGames)
+                dice.Restore(game.GameId, game.Seed);
+            var engine = TableEngine.Replay(restored.Setup, dice, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)), restored.Events);
+            if (!engine.IsRunning && engine.Phase != TablePhase.Collecting)
+                throw new InvalidOperationException($"The log leaves the table {engine.Phase} while a game is marked running.");
+            _order = order;
+            _dice = dice;
+            _engine = engine;
+            _writer = new TableLogWriter(TableId, TableEventJson.WriteSetup(restored.Setup), restored.HostJson, dice, restored.NextSeq, restored.CurrentGame);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            await VoidAsync(ex);
+            return;
+        }
+        foreach (var seat in _engine.Seats)
+            if (seat is { InGame: true, Player.IsComputer: false })
+                await GrainFactory.GetGrain<IPlayerGrain>(seat.Player.UserId).TakeSeat(TableId);
+        _log.LogInformation("Table {TableId} rebuilt from its log ({Events} events); game {GameId} goes on",
+            TableId, restored.Events.Count, _engine.GameId);
+        await CarryOutAsync(_engine.Resume(Now));
+    }
+
+    private async Task VoidAsync(Exception why)
+    {
+        _retired = true;
+        _log.LogError(why, "The log of table {TableId} cannot be read", TableId);
+        await _store.VoidAsync(TableId, why.Message);
+    }
+
     /// <summary>Writes, sends and schedules what one engine call produced (and the answers it asks for).</summary>
     private async Task CarryOutAsync(TableOutput output)
     {
@@ -148,14 +251,9 @@ public sealed class TableGrain : Grain, ITableGrain
         while (pending.TryDequeue(out var step))
         {
             var wallets = new Dictionary<string, decimal>(StringComparer.Ordinal);
-            var collections = new List<(string GameId, IReadOnlyList<string> Short)>();
-            foreach (var batch in step.Ledger)
-            {
-                if (batch.Kind == LedgerBatchKind.Collection)
-                    collections.Add((batch.GameId, await CollectAsync(batch, wallets)));
-                else
-                    await SettleAsync(batch, wallets);
-            }
+            var collections = await WriteAsync(step, wallets);
+            if (collections is null)
+                return;
             // Seats freed by this step are free before anyone hears of it, so a player sent back can ask again at once.
             await ReportAsync();
             Send(step.Messages);
@@ -168,48 +266,75 @@ public sealed class TableGrain : Grain, ITableGrain
         Schedule(engine.NextWakeUp);
     }
 
-    private async Task<IReadOnlyList<string>> CollectAsync(LedgerBatch batch, Dictionary<string, decimal> wallets)
+    /// <summary>
+    /// Writes the output's log events and its money in one transaction (retried a few times: a game's entries
+    /// and its log rows are written once however often this is tried). Returns, per collection, who could not pay;
+    /// null when the database cannot be written: then nothing of the output is sent and the table is taken down,
+    /// to be rebuilt from what its log holds on the next call.
+    /// </summary>
+    private async Task<List<(string GameId, IReadOnlyList<string> Short)>?> WriteAsync(TableOutput step, Dictionary<string, decimal> wallets)
+    {
+        var batch = _writer!.Prepare(step.Events);
+        if (batch.IsEmpty && step.Ledger.Count == 0)
+            return [];
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await _store.WriteAsync(_writer, batch, (c, tx) =>
+                {
+                    var collections = new List<(string, IReadOnlyList<string>)>();
+                    foreach (var money in step.Ledger)
+                    {
+                        if (money.Kind == LedgerBatchKind.Collection)
+                            collections.Add((money.GameId, Collect(c, tx, money, wallets)));
+                        else
+                            Settle(c, tx, money, wallets);
+                    }
+                    return collections;
+                });
+            }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+            {
+                wallets.Clear();
+                if (attempt < 3)
+                {
+                    _log.LogWarning(ex, "Writing the log of table {TableId} failed; retrying", TableId);
+                    await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
+                    continue;
+                }
+                _log.LogError(ex, "The log of table {TableId} cannot be written; the table is rebuilt from its log", TableId);
+                _engine = null;
+                _writer = null;
+                _timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                DeactivateOnIdle();
+                return null;
+            }
+        }
+    }
+
+    private IReadOnlyList<string> Collect(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+        LedgerBatch batch, Dictionary<string, decimal> wallets)
     {
         var fees = batch.Entries.Where(e => e.Kind == LedgerKind.Fee).ToArray();
         if (fees.Length == 0)
             return [];
         long feePaise = (long)(fees[0].Amount * 100m);
-        try
-        {
-            var result = await _ledger.CollectAsync(batch.GameId, feePaise, fees.Select(f => f.UserId).ToArray());
-            if (result.Collected)
-                foreach (var (userId, balance) in result.Balances)
-                    wallets[userId] = balance.Total;
-            return result.ShortOfMoney;
-        }
-        catch (Exception ex)
-        {
-            // Nothing was taken (the transaction rolled back): the table goes on as if nobody could pay.
-            _log.LogError(ex, "Collection of game {GameId} failed", batch.GameId);
-            return fees.Select(f => f.UserId).ToArray();
-        }
+        var result = _ledger.Collect(c, tx, batch.GameId, feePaise, fees.Select(f => f.UserId).ToArray());
+        if (result.Collected)
+            foreach (var (userId, balance) in result.Balances)
+                wallets[userId] = balance.Total;
+        return result.ShortOfMoney;
     }
 
-    private async Task SettleAsync(LedgerBatch batch, Dictionary<string, decimal> wallets)
+    private void Settle(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+        LedgerBatch batch, Dictionary<string, decimal> wallets)
     {
         var payout = batch.Entries.FirstOrDefault(e => e.Kind == LedgerKind.Payout);
         long winPaise = payout is null ? 0 : (long)(payout.Amount * 100m);
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                var result = await _ledger.PayOutAsync(batch.GameId, payout?.UserId, winPaise);
-                foreach (var (userId, balance) in result.Balances)
-                    wallets[userId] = balance.Total;
-                return;
-            }
-            catch (Exception ex) when (attempt < 3)
-            {
-                // A payout is written once per game whatever is retried, so trying again is safe.
-                _log.LogWarning(ex, "Payout of game {GameId} failed; retrying", batch.GameId);
-                await Task.Delay(TimeSpan.FromMilliseconds(200 * attempt));
-            }
-        }
+        var result = _ledger.PayOut(c, tx, batch.GameId, payout?.UserId, winPaise);
+        foreach (var (userId, balance) in result.Balances)
+            wallets[userId] = balance.Total;
     }
 
     private void Send(IReadOnlyList<OutgoingMessage> messages)
@@ -320,5 +445,5 @@ public sealed class TableGrain : Grain, ITableGrain
     }
 
     private static string RefusalOf(TableOutput output) =>
-        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : "That is not possible now.";
+        output.Messages.FirstOrDefault(m => m.Err)?.Msg is { Length: > 0 } msg ? msg : TableTexts.NotPossibleNow;
 }
