@@ -107,4 +107,56 @@ public class GameEndScreenshotTests(ITestOutputHelper output)
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }
+
+    [WindowFact]
+    public void Pass_and_play_game_and_its_result_panel()
+    {
+        Assert.Null(VirtualDisplay.Ensure());
+        NullAudioDevice.Use();
+        var data = Path.Combine(Path.GetTempPath(), "ludo-pnp-shots-" + Guid.NewGuid().ToString("N")[..8]);
+        using var game = new Game(new GameOptions { DataDir = data });
+        try
+        {
+            SoundBank.Install(game.Audio);
+            using var host = new WindowHost(game, new WindowSettings { VSync = false, TargetFps = 1000 });
+            ClientApp.Install(game, new ClientSettings { ServerUrlOverride = DesktopProcess.UnusedServer() });
+            game.BuildBatch(() => SplaceScene.BuildKeptRoot(game).CreateChild("Ludo_EventRecever").AddComponent<Ludo_EventRecever>());
+            var gs = Ludo_GS.Inst!;
+            gs.Total_player = 4;
+            gs.My_COLOR = "b";
+            (gs.Offline_UserINFO.Name1, gs.Offline_UserINFO.Name2, gs.Offline_UserINFO.Name3, gs.Offline_UserINFO.Name4) = ("Asha", "Vikram", "Meera", "Rohan");
+            game.Scenes.LoadScene(SceneNames.LocalMultiBuild);
+            WindowShots.Run(host, 0.5f);
+            Play(game, turns: 40);
+            WindowShots.Run(host, 0.6f);
+            WindowShots.Shot(host, "36-pass-and-play-game", output);
+
+            gs.Total_player = 2;
+            game.Scenes.LoadScene(SceneNames.LocalMultiBuild);
+            WindowShots.Run(host, 0.5f);
+            Play(game, turns: 5000);
+            Assert.True(LocalGame.Inst!.State!.IsOver);
+            WindowShots.Run(host, 0.6f);
+            WindowShots.Shot(host, "37-pass-and-play-result", output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays the seat in turn (first pulsing token) for up to <paramref name="turns"/> rolls, on the game's own undrawn frames.</summary>
+    private static void Play(Game game, int turns)
+    {
+        var local = LocalGame.Inst!;
+        for (int rolls = 0; rolls < turns && !local.State!.IsOver;)
+        {
+            game.RunFrames(1);
+            if (local.SeatInTurn is not { } seat) continue;
+            var pulsing = seat.Token_List.FirstOrDefault(k => k.Move);
+            if (pulsing != null) local.Move(pulsing.Token_ID);
+            else if (seat.My_Dice is { Dice_Access: true } dice) { dice.RollDice(); rolls++; }
+        }
+        game.RunFrames(90);
+    }
 }

@@ -68,6 +68,9 @@ public partial class Ludo_EventRecever
         Log.Info("<Color=red>User Name :</Color>" + u.Name);
         gs.GameOnline = true;
 
+        // A reconnection during a pass-and-play game refreshes the session but leaves the friends at their game.
+        if (Scenes.ActiveSceneName == SceneNames.LocalMulti) return;
+
         if (u.Rejoin)
         {
             if (!string.IsNullOrEmpty(u.Rejoin_Table_ID))

@@ -300,7 +300,8 @@ public sealed class SocketHendler : SingletonComponent<SocketHendler>
     protected override void Update()
     {
         var scene = Scenes.ActiveSceneName;
-        if (scene == SceneNames.Splace) return;
+        // The pass-and-play table needs no connection: the offline notice never covers it.
+        if (scene is SceneNames.Splace or SceneNames.LocalMulti) return;
         var pop = Internet_Error_Pop.Inst;
         if (pop == null || !pop.IsAlive) return;
         if (socketState is SocketState.Close or SocketState.Error)

@@ -6,7 +6,7 @@ namespace Ludo.Client;
 
 /// <summary>
 /// The script command <c>autoplay SECONDS</c>: for up to SECONDS (or until the result panel shows) it plays
-/// the local seat the way a player would, through the automation driver's clicks only: it taps the own dice
+/// the local seat (at the pass-and-play table: whichever seat is in turn) the way a player would, through the automation driver's clicks only: it taps the own dice
 /// when it is shown and may be rolled, and taps one of the own pulsing tokens when any pulse. It passes once
 /// it has rolled at least once and fails with the reason otherwise.
 /// </summary>
@@ -14,6 +14,8 @@ public static class AutoplayCommand
 {
     /// <summary>The object of the game end's result panel.</summary>
     public const string ResultPanel = "Winner_Hendler";
+    /// <summary>The result panel of the pass-and-play table.</summary>
+    public const string LocalResultPanel = "Local_Result";
     /// <summary>A player's pause before tapping (the dice, or a token once the tokens pulse).</summary>
     public const float ThinkSeconds = 0.35f;
 
@@ -34,18 +36,22 @@ public static class AutoplayCommand
         string? lastProblem = null;
         while (game.Time.RealTime < end)
         {
-            if (driver.IsShown(ResultPanel)) break;
+            if (driver.IsShown(ResultPanel) || driver.IsShown(LocalResultPanel)) break;
             var gm = Gamemanager.Inst;
-            var me = gm is { IsAlive: true } && gm.player_list.Count > 0 ? gm.player_list[0] : null;
+            string scene = game.Scenes.ActiveSceneName;
+            bool local = scene == SceneNames.LocalMulti && TableHooks.LocalTable != null;
+            // Online the local seat is P1; at the pass-and-play table it is whichever seat is in turn.
+            var me = local ? TableHooks.LocalTable!.SeatInTurn
+                : gm is { IsAlive: true } && gm.player_list.Count > 0 ? gm.player_list[0] : null;
             string action = "";
-            if (me != null && game.Scenes.ActiveSceneName == SceneNames.MultiPlay)
+            if (me != null && (local || scene == SceneNames.MultiPlay))
             {
                 var pulsing = me.Token_List.FirstOrDefault(k => k.Move && k.GameObject.IsShown);
                 var dice = me.My_Dice;
                 if (pulsing != null) action = pulsing.Name + "/btn";
                 else if (dice != null && dice.Dice_Access && dice.GameObject.IsShown && dice.GameObject.LocalScale.X >= 0.99f
-                         && Ludo_GS.Inst?.userinfo.ID == gm!.Turner_ID)
-                    action = "P1/LudoDice";
+                         && (local || Ludo_GS.Inst?.userinfo.ID == gm!.Turner_ID))
+                    action = me.Name + "/LudoDice";
             }
             if (action.Length == 0) { readySince = double.NaN; yield return null; continue; }
             if (double.IsNaN(readySince)) readySince = game.Time.RealTime;
@@ -53,7 +59,7 @@ public static class AutoplayCommand
             try
             {
                 driver.Click(action);
-                if (action == "P1/LudoDice") rolls++; else moves++;
+                if (action.EndsWith("/LudoDice", StringComparison.Ordinal)) rolls++; else moves++;
                 Log.Info($"autoplay: tapped {action} ({rolls} roll(s), {moves} move(s))");
             }
             catch (AutomationException ex) { lastProblem = ex.Message; }
@@ -63,7 +69,7 @@ public static class AutoplayCommand
         if (rolls == 0)
         {
             string scene = game.Scenes.ActiveSceneName;
-            call.Fail(scene != SceneNames.MultiPlay
+            call.Fail(scene is not (SceneNames.MultiPlay or SceneNames.LocalMulti)
                 ? $"no roll in {seconds:0.###} s: the table scene never opened (scene '{scene}')"
                 : $"no roll in {seconds:0.###} s: the own dice was never ready to roll{(lastProblem != null ? $" (last tap failed: {lastProblem})" : "")}");
             yield break;

@@ -39,7 +39,7 @@ public sealed class Gamemanager : Component
     {
         var gs = Ludo_GS.Inst;
         var user = gs?.userinfo;
-        if (user == null || !user.Rejoin)
+        if (user == null || !user.Rejoin || Scenes.ActiveSceneName != SceneNames.MultiPlay)
         {
             Color_SETUP();
             return;

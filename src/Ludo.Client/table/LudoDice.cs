@@ -44,6 +44,14 @@ public sealed class LudoDice : Component
 
     public void RollDice()
     {
+        if (TableHooks.LocalTable is { } local)
+        {
+            if (!Dice_Access) return;
+            SoundManager.Inst?.PlaySFX(0);
+            Dice_Access = false;
+            local.Roll();
+            return;
+        }
         var gm = Gamemanager.Inst;
         var me = Ludo_GS.Inst?.userinfo.ID;
         if (!Dice_Access || gm == null || string.IsNullOrEmpty(me) || me != gm.Turner_ID) return;

@@ -18,4 +18,23 @@ public static class TableHooks
     public static Action? StopResultScreen;
     /// <summary>Closes the quick-reply chat popup.</summary>
     public static Action? CloseQuickChat;
+
+    /// <summary>
+    /// The game played at this screen without a server (pass-and-play), while its scene is open: the dice and
+    /// tokens hand their rolls and moves to it instead of sending them, and every seat is played here.
+    /// </summary>
+    public static ILocalTable? LocalTable;
+}
+
+/// <summary>A table whose rolls and moves are decided on this device.</summary>
+public interface ILocalTable
+{
+    /// <summary>The seat in turn rolls its dice.</summary>
+    void Roll();
+
+    /// <summary>The seat in turn moves its token <paramref name="token"/> with the pending roll.</summary>
+    void Move(int token);
+
+    /// <summary>The position (P1 … P4) of the seat in turn, or null between turns.</summary>
+    Player? SeatInTurn { get; }
 }

@@ -109,7 +109,8 @@ public sealed class Token_Hendler : Component
         SoundManager.Inst?.PlaySFX(0);
         EventSetup.Disable_Click_Move_Flag();
         if (GM is { } gm) gm.LastPlayed_dice = gm.dicenumber;
-        TableNet.Send(e => e.LUDO_MOVE_KUKARI(Token_ID));
+        if (TableHooks.LocalTable is { } local) local.Move(Token_ID);
+        else TableNet.Send(e => e.LUDO_MOVE_KUKARI(Token_ID));
     }
 
     /// <summary>Starts the move the server ordered.</summary>

@@ -198,6 +198,7 @@ public sealed class LudoServerHost : IAsyncDisposable
         services.TryAddSingleton<IActiveTableLookup, NoActiveTables>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<IMessageModule, AccountMessages>();
+        services.AddSingleton<IMessageModule, Social.ProfileMessages>();
         services.AddAbuseLimits();
     }
 

@@ -99,14 +99,15 @@ public class SceneTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void Later_scenes_lead_back_to_the_lobby(int buildNumber)
+    [InlineData(4, "Btn_Home", "Btn_YES")]
+    [InlineData(5, "Btn_Back", null)]
+    public void Later_scenes_lead_back_to_the_lobby(int buildNumber, string back, string? confirm)
     {
         using var host = new ClientTestHost();
         host.BuildCoreObjects();
         host.Load(buildNumber);
-        host.Tap("Btn_Back");
+        host.Tap(back);
+        if (confirm != null) host.Tap(confirm);
         host.Game.RunFrames(2);
         Assert.Equal("Dashboard", host.Game.Scenes.ActiveSceneName);
     }

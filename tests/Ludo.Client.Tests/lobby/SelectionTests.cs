@@ -165,8 +165,10 @@ public class SelectionTests
         var names = lobby.GS.Offline_UserINFO;
         Assert.Equal(("Asha", "Vikram", ""), (names.Name1, names.Name2, names.Name3));
         Assert.False(lobby.Shown("PreeLoader"));
-        Assert.Contains("Asha", lobby.Text("Txt_Subtitle"));
-        lobby.Click("Btn_Back", 0.1);
+        Assert.Equal("Asha", lobby.Text("P1/Txt_nm"));
+        Assert.Equal("Vikram", lobby.Text("P3/Txt_nm"));
+        lobby.Click("Btn_Home", 0.1);
+        lobby.Click("Btn_YES", 0.1);
         lobby.Rig.Frames(2);
         Assert.Equal("Dashboard", lobby.Game.Scenes.ActiveSceneName);
     }

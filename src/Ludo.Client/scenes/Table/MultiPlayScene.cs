@@ -15,9 +15,12 @@ public static class MultiPlayScene
     /// <summary>Token colours before the player's colour is known (the seat colours when it is not one of the four).</summary>
     public static readonly string[] SceneColours = { Palette.YellowName, Palette.BlueName, Palette.RedName, Palette.GreenName };
 
-    public static GameObject Build(Game game)
+    public static GameObject Build(Game game) => BuildTable(game, SceneNames.MultiPlay);
+
+    /// <summary>The table under a root named <paramref name="sceneName"/> (the pass-and-play scene shares it).</summary>
+    public static GameObject BuildTable(Game game, string sceneName)
     {
-        var root = UiKit.Root(game, SceneNames.MultiPlay);
+        var root = UiKit.Root(game, sceneName);
         UiKit.Background(root);
         var glow = UiKit.Panel(root, "Glow", new Vector2(0, 0), new Vector2(900, 900), new Color(1, 1, 1, 0.05f), shape: ImageShape.Circle);
         glow.GetComponent<Image>()!.RaycastTarget = false;
