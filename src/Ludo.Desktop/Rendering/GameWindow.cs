@@ -88,7 +88,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Opens the native window and moves the fonts onto the GPU.</summary>
+    /// <summary>Opens the native window (<see cref="UseGpu"/> follows).</summary>
     internal void Open()
     {
         if (DisplayCheck.Problem(out var hold) is { } problem) throw new InvalidOperationException($"{DisplayCheck.CannotOpen} {problem}");
@@ -107,16 +107,20 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(0); // the host paces the frames
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        _painter.Init();
-        Renderer();
-        _fonts!.Upload();
     }
 
     /// <summary>
-    /// From now on pictures go to the GPU as soon as they are drawn. Only once no rehearsal runs any more:
-    /// textures are made on the window's thread alone.
+    /// Moves the fonts onto the GPU, and from now on pictures too as soon as they are drawn. Only once no
+    /// rehearsal runs any more: what the rehearsal reads is not changed under it, and textures are made
+    /// on the window's thread alone.
     /// </summary>
-    internal void UseGpu() => _textures.GpuReady = true;
+    internal void UseGpu()
+    {
+        _painter.Init();
+        Renderer();
+        _fonts!.Upload();
+        _textures.GpuReady = true;
+    }
 
     public WindowSettings Settings { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
