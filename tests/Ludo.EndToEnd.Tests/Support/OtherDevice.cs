@@ -50,6 +50,19 @@ public sealed class OtherDevice : IAsyncDisposable
         throw new TimeoutException($"no \"{en}\" reply");
     }
 
+    /// <summary>Sends one request without waiting for anything.</summary>
+    public Task SendAsync(string en, JsonObject data) =>
+        _io.EmitAsync("req", JsonSerializer.Deserialize<JsonElement>(new JsonObject { ["en"] = en, ["data"] = data }.ToJsonString()));
+
+    /// <summary>Waits for a reply or push named <paramref name="en"/>, dropping the others.</summary>
+    public JsonObject WaitFor(string en, double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+            if (_replies.TryTake(out var reply, TimeSpan.FromMilliseconds(200)) && reply["en"]?.ToString() == en) return reply;
+        throw new TimeoutException($"no \"{en}\" message");
+    }
+
     /// <summary>Sign-up, code and launch, as the client does them.</summary>
     public async Task SignInAsync(LocalServer server, string name, string mobile)
     {
