@@ -120,6 +120,9 @@ public class RejoinTests
         Assert.Equal(new System.Numerics.Vector2(home.X, home.Y), TableRig.At(yard));
         Assert.DoesNotContain(t.Gm.player_list, p => p.My_Dice!.GameObject.IsShown);
 
+        t.Tap("Btn_Home"); // the way out stays open while waiting
+        Assert.True(t.Host.Shows("ExitPopup"));
+        t.Tap("Btn_NO");
         table.StartTurn(0);
         t.Step(0.4);
         Assert.False(t.Host.Shows("RTS_SCR"));

@@ -55,7 +55,8 @@ public static class GameEndScreens
         var screen = root.CreateChild("RTS_SCR");
         UiKit.Stretch(screen);
         screen.SortingOrder = Theme.PopupLayer + 2;
-        UiKit.Overlay(screen);
+        // The board stays dimmed but the head-up bar's controls (home, sound) stay usable while waiting.
+        UiKit.Overlay(screen).GetComponent<Image>()!.RaycastTarget = false;
         var card = UiKit.Panel(screen.Children[0], "Card", Vector2.Zero, new Vector2(560, 150), Theme.Card, radius: 36f, gradientBottom: Theme.CardBottom,
             outline: Theme.CardOutline);
         card.GetComponent<Image>()!.RaycastTarget = false;
