@@ -22,19 +22,27 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
 
     private bool _subscribed;
 
+    /// <summary>Table replies received while the table scene was still to be built, in arrival order.</summary>
+    private readonly Queue<JsonObject> _heldForTable = new();
+
     protected override void Awake()
     {
         if (Inst is { IsAlive: true }) return; // only the first instance subscribes
         base.Awake();
         _routes = ClientModules.Of(Game).Routes;
         SocketHendler.OnSocketResponse += ReceiveData;
+        Scenes.SceneLoaded += OnSceneLoaded;
         _subscribed = true;
         // The engine routes a single pointer, so multi-touch input is off for the whole application.
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) SocketHendler.OnSocketResponse -= ReceiveData;
+        if (_subscribed)
+        {
+            SocketHendler.OnSocketResponse -= ReceiveData;
+            Scenes.SceneLoaded -= OnSceneLoaded;
+        }
         _subscribed = false;
         base.OnDestroy();
     }
@@ -47,6 +55,15 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
         catch (ReplyFieldException ex)
         {
             Log.Warning("Reply dropped: " + ex.Message);
+            return;
+        }
+
+        // A table reply that arrives before the table scene is built waits for it (and keeps its place behind
+        // those already waiting); the gate below then applies to it as to any other.
+        if (Routes.IsForTable(en) && (_heldForTable.Count > 0 || Scenes.PendingSceneName == SceneNames.MultiPlay))
+        {
+            Log.Info($"Reply \"{en}\" held until the table is open.");
+            _heldForTable.Enqueue(e);
             return;
         }
 
@@ -77,6 +94,24 @@ public partial class Ludo_EventRecever : SingletonComponent<Ludo_EventRecever>
         {
             Log.Error($"Reply \"{en}\" handler failed: {ex}");
         }
+    }
+
+    /// <summary>
+    /// Once a scene is built, the held table replies are handed on at the start of the next frame, after the
+    /// scene's components have started and before any reply received later.
+    /// </summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_heldForTable.Count > 0) Game.Post(DeliverHeld);
+    }
+
+    private void DeliverHeld()
+    {
+        if (!IsAlive || _heldForTable.Count == 0) return;
+        var held = _heldForTable.ToArray();
+        _heldForTable.Clear();
+        // A reply that starts another load of the table holds the rest again, still in order.
+        foreach (var e in held) ReceiveData(e);
     }
 
     /// <summary>Shows the loading indicator, waits 2 s and loads the lobby.</summary>

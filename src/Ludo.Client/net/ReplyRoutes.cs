@@ -14,6 +14,7 @@ public sealed class ReplyRoutes
 {
     private readonly Dictionary<string, ReplyRoute> _routes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _forTable = new(StringComparer.Ordinal);
 
     /// <summary>Adds the handler of <paramref name="en"/>; it replaces a pending entry, never another handler.</summary>
     public ReplyRoutes Add(string en, ReplyRoute route)
@@ -38,6 +39,15 @@ public sealed class ReplyRoutes
 
     /// <summary>A name received and dropped on purpose.</summary>
     public ReplyRoutes Ignore(string en) => Add(en, static (_, _, _) => { });
+
+    /// <summary>Names whose handlers need the table scene's objects: held while a load of that scene is pending.</summary>
+    public ReplyRoutes ForTable(params string[] names)
+    {
+        foreach (var en in names) _forTable.Add(en);
+        return this;
+    }
+
+    public bool IsForTable(string en) => _forTable.Contains(en);
 
     public bool TryGet(string en, out ReplyRoute route) => _routes.TryGetValue(en, out route!);
 

@@ -44,5 +44,6 @@ public sealed class GameEndModule : IClientModule
         .Add("FIRST_WD", static (x, d, _) => x.FIRST_WD_DATA_SET(d))
         .Add("SECOND_WD", static (x, d, _) => x.SECOND_WD_DATA_SET(d))
         .Add("RMT", static (x, d, _) => x.RMT_DATA_SET(d))
-        .Add("PROFILE_INFO", static (x, d, e) => x.PROFILE_INFO_REPLY(d, e));
+        .Add("PROFILE_INFO", static (x, d, e) => x.PROFILE_INFO_REPLY(d, e))
+        .ForTable("LUDO_REJOIN_GAME", "LUDO_TABLE_LEAVE", "LUDO_WINNER_VIEW", "FIRST_WD", "SECOND_WD", "RMT");
 }

@@ -21,5 +21,6 @@ public sealed class TableModule : IClientModule
         .Add("LUDO_USER_TURN_START", static (x, d, _) => x.UTS_DATA_SET(d))
         .Add("LUDO_ROTATE_DICE", static (x, d, _) => x.RC_DATA_SET(d))
         .Add("LUDO_USER_TURN_MISS", static (x, d, _) => x.TUT_DATA_SET(d))
-        .Add("LUDO_MOVE_KUKARI", static (x, d, _) => x.MUK_DATA_SET(d));
+        .Add("LUDO_MOVE_KUKARI", static (x, d, _) => x.MUK_DATA_SET(d))
+        .ForTable("LUDO_DONE_MATCH_MECKING", "DMM", "LUDO_USER_TURN_START", "LUDO_ROTATE_DICE", "LUDO_USER_TURN_MISS", "LUDO_MOVE_KUKARI");
 }

@@ -32,6 +32,9 @@ public sealed class SceneManager
 
     public bool IsLoadPending => _pending != null;
 
+    /// <summary>The scene the pending load builds at the start of the next frame, or "" when none is pending.</summary>
+    public string PendingSceneName => _pending?.Name ?? "";
+
     public void LoadScene(int buildIndex)
     {
         if (!_byIndex.TryGetValue(buildIndex, out var def)) { Log.Error($"No scene with build number {buildIndex}."); return; }
