@@ -252,7 +252,9 @@ public class WindowSizeTests
             Assert.Equal(FontSet.BaseSizeFor(0.5f), host.FontPixelSize);
 
             Raylib_cs.Raylib.SetWindowSize(720, 1280);
-            for (int i = 0; i < 10 && host.ReadCanvas().Width != 720; i++) host.Step(1 / 60f);
+            // The X server applies the new size in its own time; on a busy machine that can take many frames.
+            var resizeBy = DateTime.UtcNow.AddSeconds(10);
+            while (host.ReadCanvas().Width != 720 && DateTime.UtcNow < resizeBy) host.Step(1 / 60f);
             host.Settle();
             host.Step(1 / 60f);
             var big = host.ReadCanvas();

@@ -28,32 +28,65 @@ public class ReconnectionFlowTests
         Assert.True(runner.Passed, runner.Failure);
     }
 
-    /// <summary>Every token on the board stands where the rejoin reply (the server's record) puts it.</summary>
+    /// <summary>
+    /// Every token on the board stands where the server has it: the cells of the rejoin reply, moved on by
+    /// every move the server reported after it (the game goes on while the test looks). Waits for a walk in
+    /// progress to arrive.
+    /// </summary>
     private static void AssertBoardAsTheServerHasIt(HeadlessClient client)
     {
         var reply = client.LastReply("LUDO_REJOIN_GAME")!.Value.Message["data"]!;
         Assert.Equal("RoundStart", reply["game_state"]!.GetValue<string>());
         var gm = Gamemanager.Inst!;
-        int checkedSeats = 0;
+        var seats = new List<(int Seat, string Id)>();
         foreach (var el in reply["player_info"]!.AsArray())
         {
             if (el?["user_info"] is null) continue;
             int seat = el["seat_index"]!.GetValue<int>();
             Assert.True(gm.ShowsSeat(seat), $"seat {seat} is on the board");
+            Assert.Equal(el["user_info"]!["_id"]!.GetValue<string>(), gm.GetPlayer_UingSetIndex(seat).Playerid);
+            seats.Add((seat, el["user_info"]!["_id"]!.GetValue<string>()));
+        }
+        Assert.Equal(2, seats.Count);
+
+        string? mismatch = null;
+        bool matches = client.RunUntil(() => (mismatch = BoardMismatch(client, reply)) is null, 10);
+        Assert.True(matches, mismatch);
+    }
+
+    /// <summary>Where the board differs from the server's record, or null when every token is in place.</summary>
+    private static string? BoardMismatch(HeadlessClient client, JsonNode reply)
+    {
+        var cells = new Dictionary<int, int[]>();
+        foreach (var el in reply["player_info"]!.AsArray())
+        {
+            if (el?["user_info"] is null) continue;
+            cells[el["seat_index"]!.GetValue<int>()] = el["dice_slot"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+        }
+        int after = client.Replies.FindLastIndex(r => r.En == "LUDO_REJOIN_GAME");
+        foreach (var (en, message, _) in client.Replies.Skip(after + 1))
+        {
+            if (en != "LUDO_MOVE_KUKARI") continue;
+            var d = message["data"]!;
+            cells[d["seat_index"]!.GetValue<int>()][d["move_kukari_index"]!.GetValue<int>()] = d["move_kukari_final_posi"]!.GetValue<int>();
+            if (d["kill"]?.GetValue<bool>() == true && d["killData"] is { } kill)
+                cells[kill["kill_oppo_seat_index"]!.GetValue<int>()][kill["kill_oppo_kukari_index"]!.GetValue<int>()] = -1;
+        }
+
+        var gm = Gamemanager.Inst!;
+        foreach (var (seat, slots) in cells)
+        {
             var player = gm.GetPlayer_UingSetIndex(seat);
-            Assert.Equal(el["user_info"]!["_id"]!.GetValue<string>(), player.Playerid);
-            var cells = el["dice_slot"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
-            for (int t = 0; t < cells.Length; t++)
+            for (int t = 0; t < slots.Length; t++)
             {
                 var token = player.Token_List[t];
-                Assert.Equal(cells[t] + 1, token.MovementStep);
-                var at = cells[t] < 0 ? token.Home_Position!.LocalPosition : player.PathCell(cells[t])!.GameObject.LocalPosition;
-                Assert.True(System.Numerics.Vector2.Distance(new(at.X, at.Y), new(token.GameObject.LocalPosition.X, token.GameObject.LocalPosition.Y))
-                    < BoardGeometry.CellSize, $"seat {seat} token {t} stands on cell {cells[t]}");
+                if (token.MovementStep != slots[t] + 1) return $"seat {seat} token {t} is at step {token.MovementStep}, the server has cell {slots[t]}";
+                var at = slots[t] < 0 ? token.Home_Position!.LocalPosition : player.PathCell(slots[t])!.GameObject.LocalPosition;
+                if (System.Numerics.Vector2.Distance(new(at.X, at.Y), new(token.GameObject.LocalPosition.X, token.GameObject.LocalPosition.Y)) >= BoardGeometry.CellSize)
+                    return $"seat {seat} token {t} does not stand on cell {slots[t]}";
             }
-            checkedSeats++;
         }
-        Assert.Equal(2, checkedSeats);
+        return null;
     }
 
     /// <summary>Log lines with the wall-clock second they were written at.</summary>
