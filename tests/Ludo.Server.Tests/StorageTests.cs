@@ -60,6 +60,33 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public async Task A_write_cancelled_while_it_waits_for_the_writer_never_runs()
+    {
+        var db = Open();
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var first = db.WriteAsync((c, tx) =>
+        {
+            started.Set();
+            release.Wait();
+            return 0;
+        });
+        started.Wait();
+        using var cancel = new CancellationTokenSource();
+        bool ran = false;
+        var cancelled = db.WriteAsync((c, tx) => ran = true, cancel.Token);
+        var after = db.WriteAsync((c, tx) => 2);
+
+        await cancel.CancelAsync();
+        release.Set();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+        Assert.Equal(2, await after);
+        await first;
+        Assert.False(ran);
+    }
+
+    [Fact]
     public async Task A_balance_is_the_sum_of_the_ledger_per_bucket()
     {
         var db = Open();

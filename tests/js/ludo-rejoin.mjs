@@ -18,12 +18,24 @@ const players = [];
 
 function fail(message) {
   // Written before exiting: a pipe is written asynchronously, and exit would cut it short.
-  process.stdout.write("RESULT " + JSON.stringify({ failed: message, players: players.map(summary) }) + "\n", () => process.exit(1));
+  process.stdout.write("RESULT " + JSON.stringify({ failed: message, players: players.map(brief) }) + "\n", () => process.exit(1));
 }
 
 function summary(me) {
-  const { socket, resolveDone, ...rest } = me;
+  const { socket, resolveDone, trace, ...rest } = me;
   return rest;
+}
+
+// What a failure report shows of a player: where it stands and what it last heard and did, without the replies.
+function brief(me) {
+  const { rejoins, seenMisses, ...rest } = summary(me);
+  return { ...rest, rejoins: rejoins.length, seenMisses: seenMisses.length, trace: me.trace };
+}
+
+// The last events of a player, kept for the failure report.
+function note(me, text) {
+  me.trace.push(`${Date.now() - started} ${text}`);
+  if (me.trace.length > 25) me.trace.shift();
 }
 
 async function signUp(p) {
@@ -50,7 +62,7 @@ function play(p, token) {
   const me = {
     mobile: p.mobile, userId: "", seat: -1, tableId: "", gameId: "", inGame: false, finished: [], starts: 0,
     rejoins: [], reconnects: 0, errors: [], ownTurns: 0, dropped: false, awayMisses: [], seenMisses: [],
-    rollsWhileAway: 0, away: false, done: false,
+    rollsWhileAway: 0, away: false, done: false, finding: false, trace: [],
   };
   players.push(me);
   const socket = io(base, {
@@ -58,7 +70,14 @@ function play(p, token) {
     timeout: 5000, randomizationFactor: 0,
   });
   me.socket = socket;
-  const send = (en, data) => socket.emit("req", { en, data });
+  // Nothing is sent while the socket is down: socket.io-client would queue it and send it on the next connection
+  // ahead of the launch request, before that connection is signed in. Whatever was lost is asked again after the
+  // launch reply.
+  const send = (en, data) => {
+    if (!socket.connected) { note(me, `x ${en}`); return; }
+    note(me, `> ${en}`);
+    socket.emit("req", { en, data });
+  };
   const stopping = () => (plan.games > 0 ? me.finished.length >= plan.games : existsSync(plan.stopFile));
 
   const finishGame = (gameId) => {
@@ -77,8 +96,10 @@ function play(p, token) {
   };
   const roll = () => send("LUDO_ROTATE_DICE", "");
 
+  socket.on("disconnect", (reason) => note(me, `disconnect ${reason}`));
   socket.on("connect", () => {
     me.reconnects++;
+    note(me, "connect");
     send("AppLunchDetails", {
       device_type: "", device_id: "bot-" + p.mobile, android_version: "node", app_version: 1.0,
       user_name: p.name, mobile_number: p.mobile, session_token: token,
@@ -86,6 +107,7 @@ function play(p, token) {
   });
   socket.on("res", (res) => {
     const d = res.data || {};
+    note(me, `< ${res.en}${res.err ? " err " + res.msg : ""}${d.game_state !== undefined ? " " + d.game_state : ""}`);
     if (res.err === true && !["LUDO_ROTATE_DICE", "LUDO_MOVE_KUKARI", "LUDO_TABLE_LEAVE", "CRMF"].includes(res.en)) {
       me.errors.push({ en: res.en, msg: res.msg });
     }
@@ -94,8 +116,17 @@ function play(p, token) {
         if (res.err) { me.errors.push({ en: res.en, msg: res.msg }); break; }
         me.userId = d._id;
         if (d.rejoin === true && d.table_id) send("LUDO_REJOIN_GAME", { table_id: d.table_id });
-        else if (me.inGame) { me.inGame = false; me.gameId = ""; next(); }   // the game is gone; its outcome is the server's
-        else if (!me.finding) next();
+        else {
+          // Nothing to rejoin: a game is gone (its outcome is the server's), and a search in progress may have been
+          // lost with the server; asking again is safe, a table still waiting for the player answers again.
+          me.inGame = false;
+          me.gameId = "";
+          me.finding = false;
+          next();
+        }
+        break;
+      case "LUDO_FIND_TABLE":
+        if (res.err) { me.finding = false; setTimeout(next, 500); }
         break;
       case "LUDO_REJOIN_GAME": {
         me.rejoins.push(d);
@@ -178,9 +209,10 @@ try {
   const tokens = [];
   for (const p of plan.players) tokens.push(await signUp(p));
   await Promise.all(plan.players.map((p, i) => play(p, tokens[i])));
-  console.log("RESULT " + JSON.stringify({ elapsedMs: Date.now() - started, players: players.map(summary) }));
   for (const me of players) me.socket.close();
-  process.exit(0);
+  // As in fail(): the whole line is in the pipe before the process ends.
+  process.stdout.write("RESULT " + JSON.stringify({ elapsedMs: Date.now() - started, players: players.map(summary) }) + "\n",
+    () => process.exit(0));
 } catch (e) {
   fail(e.stack || String(e));
 }

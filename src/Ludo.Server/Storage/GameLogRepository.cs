@@ -60,9 +60,12 @@ public sealed class GameLogRepository
         return rows;
     }
 
-    /// <summary>The last event of a game's log, or null.</summary>
+    /// <summary>The last event of a game's log, or null (found among its table's rows).</summary>
     public long? LastSeqOf(SqliteConnection c, SqliteTransaction? tx, string gameId) =>
-        c.Scalar(tx, "SELECT MAX(seq) FROM table_log WHERE game_id = $g;", ("$g", gameId)) as long?;
+        c.Scalar(tx, """
+            SELECT MAX(l.seq) FROM games g JOIN table_log l ON l.table_id = g.table_id
+            WHERE g.game_id = $g AND l.game_id = $g;
+            """, ("$g", gameId)) as long?;
 
     public GameRow? Game(SqliteConnection c, SqliteTransaction? tx, string gameId) =>
         c.QuerySingle(tx,

@@ -122,6 +122,12 @@ internal static class SchemaMigrations
         );
         CREATE INDEX games_running ON games(table_id) WHERE status = 'running';
         """,
+        // 5: the log is no longer indexed by game. Every logged event touched a page of that index far from the
+        // last one (game ids are random), which made each commit write several times what it added; a game's
+        // rows are found through its table's key instead.
+        """
+        DROP INDEX IF EXISTS table_log_by_game;
+        """,
     ];
 
     public static int LatestVersion => Scripts.Length;

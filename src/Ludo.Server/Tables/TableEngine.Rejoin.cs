@@ -66,12 +66,12 @@ public sealed partial class TableEngine
             ["sub_type"] = Setup.SubType,
             ["user_color"] = me.Color.Length > 0 ? me.Color : "blue",
             ["max_seat"] = Setup.SeatCount,
-            ["bet"] = (int)decimal.Truncate(Setup.Fee),
+            ["bet"] = TableMessages.Whole(Setup.Fee),
             ["turn_seat_index"] = turnSeat,
             ["remaing_time"] = (float)used,
             ["total_turn_timer"] = Setup.TurnSeconds,
             ["game_id"] = GameId,
-            ["tournament_pool_price"] = new JsonArray(new JsonObject { ["amount"] = (int)decimal.Truncate(Setup.WinAmount) }),
+            ["tournament_pool_price"] = TableMessages.PoolPrice(Setup),
             ["player_info"] = rows,
         };
         if (mustChoose)

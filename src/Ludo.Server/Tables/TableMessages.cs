@@ -94,7 +94,7 @@ public static class TableMessages
             ["tournament_remaing_time"] = 0,
             ["game_id"] = gameId,
             ["bet"] = Whole(setup.Fee),
-            ["tournament_pool_price"] = new JsonArray(new JsonObject { ["amount"] = Whole(setup.WinAmount) }),
+            ["tournament_pool_price"] = PoolPrice(setup),
             ["player_info"] = rows,
         };
     }
@@ -185,5 +185,8 @@ public static class TableMessages
     /// <summary>An amount as the client shows it: "18", "47.5".</summary>
     internal static string Amount(decimal amount) => amount.ToString("0.##", CultureInfo.InvariantCulture);
 
-    private static int Whole(decimal amount) => (int)decimal.Truncate(amount);
+    internal static int Whole(decimal amount) => (int)decimal.Truncate(amount);
+
+    /// <summary>"tournament_pool_price": what the winner of the table's game gets.</summary>
+    internal static JsonArray PoolPrice(TableSetup setup) => new(new JsonObject { ["amount"] = Whole(setup.WinAmount) });
 }

@@ -13,9 +13,8 @@ namespace Ludo.Server.Tests.Games;
 /// play 2-seat rupee games, and started again on the same data: every time the players reconnect, rejoin and play on,
 /// and in the end every balance is right to the paisa, each fee taken once and each win paid once.
 /// </summary>
-/// <remarks>Long (20 restarts of a server process): run by hand with the load tests (Category=Load).</remarks>
+/// <remarks>About a minute: 20 restarts of a server process, then the games in progress played out.</remarks>
 [Collection(SocketGamesCollection.Name)]
-[Trait("Category", "Load")]
 public sealed class CrashRecoveryTests(ITestOutputHelper output)
 {
     private const long WelcomePaise = 100_000;
@@ -31,7 +30,7 @@ public sealed class CrashRecoveryTests(ITestOutputHelper output)
         var server = await ServerProcess.StartAtAsync(dataDir, port, settings);
         var bets = new[] { "classic-10", "quick-10", "classic-25" };
         var players = Enumerable.Range(0, 6).Select(i => new RejoinPlayer($"92000000{i:D2}", bets[i / 2])).ToArray();
-        var play = RejoinPlayers.PlayAsync(server.BaseAddress, players, games: 0, TimeSpan.FromMinutes(6), stopFile);
+        var play = RejoinPlayers.PlayAsync(server.BaseAddress, players, games: 0, TimeSpan.FromMinutes(4), stopFile);
         try
         {
             var random = new Random();

@@ -1,4 +1,6 @@
+using Ludo.Server.Storage;
 using Ludo.Server.Tests.Support;
+using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Ludo.Server.Tests.Games;
@@ -31,7 +33,30 @@ public sealed class GameLoadTests(ITestOutputHelper output)
         output.WriteLine($"roll request to answer: p50 {result["rollP50Ms"]!.GetValue<double>():F1} ms, " +
             $"p99 {result["rollP99Ms"]!.GetValue<double>():F1} ms, max {result["rollMaxMs"]!.GetValue<double>():F1} ms");
         output.WriteLine($"server memory: peak {peakKb / 1024.0:F0} MiB (VmHWM)");
+        await server.KillAsync();
+        output.WriteLine(DatabaseSize(server.DataDir));
         Assert.True(errors == 0, result["errors"]!.ToJsonString());
         Assert.Equal(games, finished);
+    }
+
+    /// <summary>The database after the run, its write-ahead log folded in, per logged game.</summary>
+    private static string DatabaseSize(string dataDir)
+    {
+        string file = Path.Combine(dataDir, LudoDatabase.FileName);
+        using (var connection = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            connection.Open();
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            checkpoint.ExecuteNonQuery();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT (SELECT COUNT(*) FROM games), (SELECT COUNT(*) FROM table_log), (SELECT COALESCE(SUM(LENGTH(event)), 0) FROM table_log);";
+            using var r = count.ExecuteReader();
+            r.Read();
+            long games = r.GetInt64(0), rows = r.GetInt64(1), json = r.GetInt64(2);
+            long bytes = new FileInfo(file).Length;
+            return $"database: {bytes / 1048576.0:F1} MiB for {games} logged games, {bytes / 1024.0 / Math.Max(games, 1):F1} KiB per game " +
+                $"({rows / Math.Max(games, 1)} log entries, {json / 1024.0 / Math.Max(games, 1):F1} KiB of event text per game)";
+        }
     }
 }
