@@ -37,6 +37,8 @@ dotnet test Ludo.slnx --no-build -c Release --filter "Category!=Load&Category!=B
   --results-directory "$results" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
+# Each test project leaves a folder there; only those with a dump in them are worth keeping.
+find "$results" -mindepth 1 -type d -empty -delete 2>/dev/null || true
 # One closing line over all test projects; a test host that crashed or hung counts as an aborted run.
 awk '/(Passed|Failed)! +- +Failed:/ {
        for (i = 1; i <= NF; i++) { gsub(",", "", $(i+1));
