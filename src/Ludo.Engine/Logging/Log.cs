@@ -22,9 +22,13 @@ public static class Log
     /// <summary>When false, Info lines are dropped (warnings and errors still go out).</summary>
     public static bool Enabled { get; set; } = true;
 
-    public static void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];
-    public static void RemoveSink(ILogSink sink) => _sinks = _sinks.Where(s => s != sink).ToArray();
-    public static void ClearSinks() => _sinks = Array.Empty<ILogSink>();
+    private static readonly object SinkLock = new();
+
+    // Sinks are added and removed from several threads at once (test hosts running side by side); the
+    // array is replaced under a lock so that no registration is lost, and read without one.
+    public static void AddSink(ILogSink sink) { lock (SinkLock) _sinks = [.. _sinks, sink]; }
+    public static void RemoveSink(ILogSink sink) { lock (SinkLock) _sinks = _sinks.Where(s => s != sink).ToArray(); }
+    public static void ClearSinks() { lock (SinkLock) _sinks = Array.Empty<ILogSink>(); }
 
     public static void Info(string line) { if (Enabled) Emit(LogLevel.Info, line); }
     public static void Warning(string line) => Emit(LogLevel.Warning, line);
@@ -105,8 +109,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Line)> _lines = new();
+    private readonly List<int> _threads = new();
     public IReadOnlyList<(LogLevel Level, string Line)> Lines { get { lock (_lines) return _lines.ToArray(); } }
-    public void Write(LogLevel level, string line) { lock (_lines) _lines.Add((level, line)); }
+
+    /// <summary>
+    /// The lines written on one thread. The log is process-wide, so a sink also receives what other
+    /// games in the same process write from their own threads; a game's own lines are those of its main thread.
+    /// </summary>
+    public IReadOnlyList<(LogLevel Level, string Line)> LinesOfThread(int managedThreadId)
+    {
+        lock (_lines) return _lines.Where((_, i) => _threads[i] == managedThreadId).ToArray();
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (_lines) { _lines.Add((level, line)); _threads.Add(Environment.CurrentManagedThreadId); }
+    }
     public bool Contains(string fragment) => Lines.Any(l => l.Line.Contains(fragment, StringComparison.Ordinal));
-    public void Clear() { lock (_lines) _lines.Clear(); }
+    public void Clear() { lock (_lines) { _lines.Clear(); _threads.Clear(); } }
 }

@@ -11,7 +11,8 @@ public class SceneTests
     {
         var missing = MissingLookups.Of(host.Game);
         Assert.True(missing.Count == 0, "Names the controllers looked up and did not find:\n" + string.Join("\n", missing.Names));
-        var bad = host.Logs.Lines.Where(l => l.Level != LogLevel.Info && BadLines.Any(b => l.Line.Contains(b, StringComparison.Ordinal))).ToList();
+        // Only this test's own lines: other tests run their games (and real sockets) beside it in this process.
+        var bad = host.Logs.LinesOfThread(Environment.CurrentManagedThreadId).Where(l => l.Level != LogLevel.Info && BadLines.Any(b => l.Line.Contains(b, StringComparison.Ordinal))).ToList();
         Assert.True(bad.Count == 0, "Broken references:\n" + string.Join("\n", bad.Select(b => b.Line)));
     }
 
