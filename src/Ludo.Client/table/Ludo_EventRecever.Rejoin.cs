@@ -92,9 +92,9 @@ public partial class Ludo_EventRecever
         if (gameId != null)
         {
             string label = gs.Game_type + "/" + gameId + "/" + gs.Total_player;
-            UIManager.Inst?.SetGameLabel(label);
+            if (UIManager.Inst?.Txt_GameID is { } id) id.Value = label;
             TableHooks.SetResultGameId?.Invoke(label);
-            UIManager.Inst?.SetPrize("₹." + prize);
+            if (UIManager.Inst?.Txt_Boot_Amount is { } amount) amount.Value = "₹." + prize;
         }
         EventSetup.HIDE_ALL_DICES();
         EventSetup.Stop_All_Turn_Timer();

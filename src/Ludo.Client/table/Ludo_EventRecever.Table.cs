@@ -241,10 +241,10 @@ public partial class Ludo_EventRecever
             var pool = data.ReadArray("tournament_pool_price");
             if (pool.Count == 0) throw new ReplyFieldException("tournament_pool_price", "Reply field 'tournament_pool_price' is empty.");
             int prize = pool[0].ReadInt("amount");
-            UIManager.Inst?.SetGameLabel(label);
+            if (UIManager.Inst?.Txt_GameID is { } id) id.Value = label;
             TableHooks.SetResultGameId?.Invoke(label);
             gs.Boot_Value = bet;
-            UIManager.Inst?.SetPrize("₹." + prize);
+            if (UIManager.Inst?.Txt_Boot_Amount is { } amount) amount.Value = "₹." + prize;
         }
         var players = data.ReadArray("player_info");
         GET_PLAYER_SEAT(players);
@@ -286,7 +286,7 @@ public partial class Ludo_EventRecever
         if (data.HasField("gameId"))
         {
             string kind = gs.Game_type == "gl" ? "Gold" : gs.Game_type == "sl" ? "Silver" : "Computer";
-            UIManager.Inst?.SetGameLabel(data.ReadText("gameId") + "/" + kind + "/" + gs.Total_player);
+            if (UIManager.Inst?.Txt_GameID is { } id) id.Value = data.ReadText("gameId") + "/" + kind + "/" + gs.Total_player;
         }
         Log.Info("<Color=red>Ludo_GS.Inst.Total_player ::</Color>" + gs.Total_player);
         var players = data.ReadArray("pi");

@@ -29,13 +29,6 @@ public sealed class UIManager : Component
     public Text? Txt_GameID;
     public Text? Txt_Boot_Amount;
     public Text? TxtTurnament_Timer;
-    /// <summary>The pill holding the trophy and <see cref="Txt_Boot_Amount"/>; shown only once a prize is known.</summary>
-    public GameObject? PrizeBox;
-
-    /// <summary>The longest game label the head-up bar shows; a longer one loses the middle of its game id.</summary>
-    public const int GameLabelChars = 22;
-    /// <summary>Width of the game label beside the prize pill, and across the bar when there is no prize.</summary>
-    public const float GameLabelNarrow = 120f, GameLabelWide = 360f;
 
     private Image? _soundIcon;
 
@@ -148,40 +141,6 @@ public sealed class UIManager : Component
         if (ExitPopup.Inst is { IsAlive: true } exit) PopupAnim.Set(exit.GameObject, true);
         if (Scenes.ActiveSceneName == SceneNames.MultiPlay && Txt_GameExit_worning != null) Txt_GameExit_worning.Value = ExitWarning;
         TableExit.StopEffects();
-    }
-
-    // ---- game and prize labels ----
-
-    /// <summary>Shows the game label on one line, its game id shortened in the middle when the whole is too long.</summary>
-    public void SetGameLabel(string label)
-    {
-        if (Txt_GameID != null) Txt_GameID.Value = ShortGameLabel(label, GameLabelChars);
-    }
-
-    /// <summary>Shows the prize pill with <paramref name="text"/>; the game label then keeps to the space beside it.</summary>
-    public void SetPrize(string text)
-    {
-        if (Txt_Boot_Amount != null) Txt_Boot_Amount.Value = text;
-        if (PrizeBox != null) PrizeBox.LocalScale = Vector3.One;
-        if (Txt_GameID != null) Txt_GameID.GameObject.Size = new Vector2(GameLabelNarrow, Txt_GameID.GameObject.Size.Y);
-    }
-
-    /// <summary>
-    /// <paramref name="label"/> ("id/kind/seats" or "kind/id/seats") cut to <paramref name="maxChars"/> by replacing
-    /// the middle of its longest part with "…"; the other parts stay whole.
-    /// </summary>
-    public static string ShortGameLabel(string label, int maxChars)
-    {
-        if (label.Length <= maxChars) return label;
-        var parts = label.Split('/');
-        int longest = 0;
-        for (int i = 1; i < parts.Length; i++) if (parts[i].Length > parts[longest].Length) longest = i;
-        int keep = parts[longest].Length - (label.Length - maxChars) - 1; // characters of that part left around "…"
-        if (keep < 2) return label[..(maxChars - 1)] + "…";
-        string part = parts[longest];
-        int head = (keep + 1) / 2;
-        parts[longest] = part[..head] + "…" + part[^(keep - head)..];
-        return string.Join('/', parts);
     }
 
     public void Hide_OBJ_COMPUTER_PLAYING()

@@ -82,22 +82,6 @@ public class SeatingTests
         Assert.False(t.Host.Shows("CoinCollectionSCR"));
         Assert.Equal("Player 1", t.P(3).Txt_nm!.Value);
         Assert.Equal("G-1001/Computer/2", t.Host.Read("Txt_GameID"));
-        Assert.False(t.Host.Shows("Prize")); // no prize at a computer table: no empty trophy pill
-    }
-
-    [Theory]
-    [InlineData("G-1001/Computer/2", "G-1001/Computer/2")]
-    [InlineData("cmp-dd372fa5450e4d05-1/Computer/2", "cmp-d…d05-1/Computer/2")]
-    [InlineData("classic/classic-10-2-9f8e7d6c5b4a-1/4", "classic/classi…b4a-1/4")]
-    public void A_long_game_label_loses_the_middle_of_its_id_and_stays_on_one_line(string label, string shown)
-    {
-        using var t = new TableRig();
-        t.SeatAtTable(0, 2, subType: "comp");
-        UIManager.Inst!.SetGameLabel(label);
-        var text = UIManager.Inst.Txt_GameID!;
-        Assert.Equal(shown, text.Value);
-        Assert.True(shown.Length <= UIManager.GameLabelChars);
-        Assert.False(text.Wrap);
     }
 
     [Fact]
@@ -130,7 +114,6 @@ public class SeatingTests
         t.SeatAtTable(1, 4);
         Assert.Equal("classic/G-1001/4", t.Host.Read("Txt_GameID"));
         Assert.Equal("₹.18", t.Host.Read("Txt_Boot_Amount"));
-        Assert.True(t.Host.Shows("Prize"));
         Assert.Equal("Second Mover", t.P(1).MY_Mover_text!.Value);
     }
 }

@@ -58,18 +58,14 @@ public static class MultiPlayScene
         var hud = UiKit.Panel(root, "HUD", new Vector2(0, -48), new Vector2(Canvas.Width, 96), Theme.Header, anchor: new Vector2(0.5f, 1f),
             shape: ImageShape.Rectangle, gradientBottom: Theme.BackgroundTop);
         hud.GetComponent<Image>()!.RaycastTarget = false;
-        var id = UiKit.Label(hud, "Txt_GameID", "", new Vector2(30, 0), new Vector2(UIManager.GameLabelWide, 40), Theme.SmallSize - 2, Theme.TextMuted,
-            TextAnchor.MiddleLeft, anchor: new Vector2(0f, 0.5f));
+        var id = UiKit.Label(hud, "Txt_GameID", "", new Vector2(30, 0), new Vector2(250, 40), Theme.SmallSize - 2, Theme.TextMuted, TextAnchor.MiddleLeft,
+            anchor: new Vector2(0f, 0.5f));
         id.Pivot = new Vector2(0f, 0.5f);
-        var idText = id.GetComponent<Text>()!;
-        idText.Wrap = false;
-        idText.BestFit = true;
         var prizeBox = UiKit.Panel(hud, "Prize", Vector2.Zero, new Vector2(230, 62), Theme.CardInner, radius: 31f, outline: Theme.CardOutline);
         prizeBox.GetComponent<Image>()!.RaycastTarget = false;
         var trophy = UiKit.Picture(prizeBox, "Prize_Icon", TablePictures.Trophy, new Vector2(-84, 0), new Vector2(40, 40));
         trophy.GetComponent<Image>()!.RaycastTarget = false;
         var prize = UiKit.Label(prizeBox, "Txt_Boot_Amount", "", new Vector2(18, 0), new Vector2(170, 52), Theme.BodySize, Theme.Gold, bold: true);
-        prizeBox.LocalScale = Vector3.Zero; // shown once the game's prize is known
         var sound = UiKit.IconButton(hud, "BTNSoundONOF", UIManager.SoundOnPicture, new Vector2(-56, 0), new Vector2(68, 68), new Vector2(1f, 0.5f));
         _ = sound;
 
@@ -84,7 +80,6 @@ public static class MultiPlayScene
         var ui = root.CreateChild("UIManager").AddComponent<UIManager>();
         ui.Txt_GameID = id.GetComponent<Text>();
         ui.Txt_Boot_Amount = prize.GetComponent<Text>();
-        ui.PrizeBox = prizeBox;
         ui.TxtTurnament_Timer = clockText.GetComponent<Text>();
         ui.C_Blue = SeatColours.Of(Palette.BlueName);
         ui.C_Pink = SeatColours.Of(Palette.RedName);
