@@ -34,7 +34,6 @@ public class TableFrameBenchmark
         _game.Audio.Backend = new NoAudio();
         ClientApp.Install(_game, new ClientSettings { ServerUrlOverride = "http://127.0.0.1:9/" });
         _game.BuildBatch(() => SplaceScene.BuildKeptRoot(_game));
-        Log.Enabled = false;
         var gs = Ludo_GS.Inst!;
         gs.My_COLOR = "green";
         gs.Total_player = 4;
@@ -61,7 +60,6 @@ public class TableFrameBenchmark
     public void Cleanup()
     {
         _game.Dispose();
-        Log.Enabled = true;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

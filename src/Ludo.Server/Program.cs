@@ -15,6 +15,7 @@ string dataDir = commandLine["data"] ?? Path.Combine(
 try
 {
     await using var host = await LudoServerHost.StartFromCommandLineAsync(urls, dataDir, args);
+    _ = host.WarmUpAsync();
     await host.WaitForShutdownAsync();
     return 0;
 }

@@ -62,6 +62,33 @@ public sealed class AccountFlowTests
     }
 
     [Fact]
+    public async Task The_start_up_warm_up_writes_nothing_and_the_launch_after_it_answers_as_usual()
+    {
+        await using var server = await TestServer.StartAsync();
+        await using var socket = await server.ConnectAsync();
+        string token = await server.SignInAsync(socket, Mobile);
+        var db = server.Services.GetRequiredService<LudoDatabase>();
+        string Rows() => db.Read(c => string.Join("\n", new[] { "users", "sessions", "wallet_ledger" }.Select(table =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"SELECT * FROM {table} ORDER BY rowid;";
+            using var reader = cmd.ExecuteReader();
+            var rows = new List<string>();
+            while (reader.Read())
+                rows.Add(string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.GetValue(i))));
+            return table + ":" + string.Join(";", rows);
+        })));
+        string before = Rows();
+
+        await server.Host.WarmUpAsync();
+
+        Assert.Equal(before, Rows());
+        Assert.DoesNotContain(server.Logs.Lines, l => l.Contains("Warming up"));
+        var launch = await socket.RequestAsync("AppLunchDetails", TestServer.LaunchData(Mobile, token));
+        Assert.False(launch["err"]!.GetValue<bool>(), launch.ToJsonString());
+    }
+
+    [Fact]
     public async Task The_same_device_relaunching_on_a_new_connection_keeps_its_session_and_retires_the_old_socket()
     {
         await using var server = await TestServer.StartAsync();

@@ -317,6 +317,7 @@ public partial class Ludo_EventRecever
             PreeLoader.Inst?.Stop_Loader();
             collection.Open_SCR();
         }
+        if (gs.Game_type == "comp") UIManager.Inst?.Hide_OBJ_COMPUTER_PLAYING();
         GET_PLAYER_SEAT(players);
         SeatTheBoard(gm, gs);
         foreach (var el in players)

@@ -35,6 +35,14 @@ public sealed class Tk_Sizer : Component
         _ => (0.2f, null),
     };
 
+    /// <summary>The scale this cell gives each of its tokens (null: left as it was, on a crowded track cell).</summary>
+    public float? TokenScale()
+    {
+        int n = Stay_ON_MyBOX.Count;
+        if (n <= 1) return 1f;
+        return box_type == BoxType.Destination ? 0.5f : RowLayout(n).Scale;
+    }
+
     protected override void Awake()
     {
         Inst = this;

@@ -54,6 +54,7 @@ public sealed class Token_Hendler : Component
     private Tween? _ringPulse;
     private Action<bool>? _onCircle;
     private Action? _onDisable;
+    private string?[]? _positionLines;
 
     /// <summary>The walk is playing (the spec's running walk routine).</summary>
     public bool _TKMOVE => _run == Run.Walk;
@@ -134,7 +135,7 @@ public sealed class Token_Hendler : Component
 
     // ---- highlight ----
 
-    /// <summary>Highlight on (pulsing, clickable, drawn above every other token) or off.</summary>
+    /// <summary>Highlight on (pulsing from its size at rest, clickable, drawn above every other token) or off.</summary>
     public void Active_Movailbe(bool action)
     {
         if (MovementStep > BoardGeometry.FinishIndex) return;
@@ -142,21 +143,34 @@ public sealed class Token_Hendler : Component
         Ring?.SetActive(action);
         KillTweens();
         if (GameObject.LocalScale.X <= 0) return;
+        float rest = RestScale();
+        var restScale = new Vector3(rest, rest, 1f);
         if (!action)
         {
             if (Ring != null) Ring.LocalScale = Vector3.One;
-            GameObject.LocalScale = Vector3.One;
+            GameObject.LocalScale = restScale;
             RestoreOrder();
             return;
         }
-        GameObject.LocalScale = Vector3.One;
+        GameObject.LocalScale = restScale;
         if (Ring != null)
         {
             Ring.LocalScale = Vector3.One;
             _ringPulse = Game.Tweens.Scale(Ring, new Vector3(1.32f, 1.32f, 1f), 0.3f).SetPingPong();
         }
-        _pulse = Game.Tweens.Scale(GameObject, new Vector3(1.2f, 1.2f, 1f), 0.2f).SetEase(Ease.Linear);
+        _pulse = Game.Tweens.Scale(GameObject, new Vector3(1.2f * rest, 1.2f * rest, 1f), 0.2f).SetEase(Ease.Linear);
         Token_BlinkingStop();
+    }
+
+    /// <summary>
+    /// The token's size at rest: full size alone on a cell or in the yard, its share of the row on a cell it
+    /// shares, so that a highlighted token pulses from its own size and does not cover the tokens beside it.
+    /// </summary>
+    private float RestScale()
+    {
+        var cell = MovementStep > 0 ? Cell(MovementStep - 1) : null;
+        if (cell == null || !cell.Stay_ON_MyBOX.Contains(this)) return 1f;
+        return cell.TokenScale() ?? GameObject.LocalScale.X;
     }
 
     /// <summary>Raises the drawing order by 4 × seat + token + 1, so a highlighted token is drawn above the others.</summary>
@@ -272,7 +286,7 @@ public sealed class Token_Hendler : Component
     private void FinishWalk()
     {
         _run = Run.None;
-        if (Log.Enabled) Log.Info("TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + (MovementStep - 1));
+        if (Log.Enabled) Log.Info(PositionLine(MovementStep - 1));
         var cell = Cell(MovementStep - 1);
         if (cell != null)
         {
@@ -280,6 +294,18 @@ public sealed class Token_Hendler : Component
             GM?.Shorting_Layer_Excange(GameObject, cell.GameObject);
         }
         WalkCompleted();
+    }
+
+    /// <summary>
+    /// The log line of a finished walk. Each line is built the first time the token ends a walk on that cell and
+    /// kept, so walks write the log without allocating once a game has been played.
+    /// </summary>
+    private string PositionLine(int pathIndex)
+    {
+        if (pathIndex < -1 || pathIndex > BoardGeometry.FinishIndex)
+            return "TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + pathIndex;
+        _positionLines ??= new string?[BoardGeometry.PathLength + 1];
+        return _positionLines[pathIndex + 1] ??= "TOKEN POS ::: >>>>> ::" + Name + " >>>>>>>> " + pathIndex;
     }
 
     /// <summary>After a walk: the home-column sound, a pending capture, the finish burst, the star sound.</summary>

@@ -117,6 +117,13 @@ public static class DesktopApp
         var server = options.NoLocalServer
             ? Task.FromResult<LudoServerHost?>(null)
             : Task.Run(() => LocalServer.StartIfNeededAsync(baseUrl, options.DataDir));
+        if (!options.Headless)
+        {
+            // The game's code is compiled ahead while the client waits to connect (the bundled server,
+            // starting at the same time, has the processor first).
+            var assemblies = new[] { typeof(ClientApp).Assembly, typeof(Game).Assembly, typeof(DesktopApp).Assembly };
+            server.ContinueWith(_ => CodeWarmUp.Start(assemblies), TaskScheduler.Default);
+        }
         var assets = AssetPaths.Find();
         var size = options.WindowSize ?? (540, 960);
         var fonts = options.Headless ? null : PreparedFonts.Start(assets, size.Width, size.Height);

@@ -53,6 +53,8 @@ public static class LocalServer
         {
             var host = await LudoServerHost.StartAsync($"http://{LocalBase.Host}:{LocalBase.Port}", serverDir);
             Log.Info($"Started the local game server at {host.BaseAddress} (data in {serverDir})");
+            // While the client waits to connect, the server prepares for the sign-in it is about to receive.
+            _ = Task.Run(() => host.WarmUpAsync());
             return host;
         }
         catch (Exception ex)

@@ -211,6 +211,28 @@ public sealed class LudoServerHost : IAsyncDisposable
         Games.GameLogEndpoints.MapGameLogs(app);
     }
 
+    /// <summary>
+    /// Runs the look-ups of a player's launch request once with a user that does not exist (the session,
+    /// the balance, the player's table in the silo), so that the first real launch does not wait for their
+    /// code to be compiled and the silo's first call to be set up. Changes nothing; a failure is only logged.
+    /// Meant to run in the background right after the start, while the first client is still connecting.
+    /// </summary>
+    public async Task WarmUpAsync(CancellationToken ct = default)
+    {
+        const string nobody = "~warm-up";
+        try
+        {
+            var accounts = Services.GetRequiredService<AccountService>();
+            _ = await accounts.AuthenticateAsync(nobody, null, ct);
+            _ = accounts.Balance(nobody);
+            _ = await Services.GetRequiredService<IActiveTableLookup>().FindAsync(nobody, ct);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            _app.Logger.LogWarning("Warming up the launch request failed: {Message}", ex.Message);
+        }
+    }
+
     /// <summary>Stops listening, closes every socket and waits for requests in flight.</summary>
     public async Task StopAsync()
     {

@@ -88,6 +88,26 @@ public class MoveTests
     }
 
     [Fact]
+    public void A_highlighted_token_on_a_shared_cell_pulses_from_its_row_size_and_returns_to_it()
+    {
+        using var t = new TableRig();
+        var table = t.SeatAtTable(0, 2);
+        t.Token(1, 0).REJOIN_POSITION(20);
+        t.Token(1, 1).REJOIN_POSITION(20);
+        t.Token(1, 2).REJOIN_POSITION(30);
+        table.StartTurn(0);
+        t.Frames(2);
+        table.Roll(0, 3, [0, 2]);
+        t.Step(0.9);
+        Assert.Equal(0.84f, t.Token(1, 0).GameObject.LocalScale.X, 3);  // 1.2 × the pair's 0.7
+        Assert.Equal(0.7f, t.Token(1, 1).GameObject.LocalScale.X, 3);
+        Assert.Equal(1.2f, t.Token(1, 2).GameObject.LocalScale.X, 3);   // alone on its cell
+        table.MissTurn(0, 1);
+        t.Frames(1);
+        Assert.Equal(new[] { 0.7f, 0.7f, 1f }, t.P(1).Token_List.Take(3).Select(k => k.GameObject.LocalScale.X));
+    }
+
+    [Fact]
     public void The_finish_holds_arrivals_on_its_anchors_from_anchor_3_and_a_finished_token_cannot_be_highlighted()
     {
         using var t = new TableRig();

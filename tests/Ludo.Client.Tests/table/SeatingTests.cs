@@ -82,6 +82,7 @@ public class SeatingTests
         Assert.False(t.Host.Shows("CoinCollectionSCR"));
         Assert.Equal("Player 1", t.P(3).Txt_nm!.Value);
         Assert.Equal("G-1001/Computer/2", t.Host.Read("Txt_GameID"));
+        Assert.False(t.Host.Shows("HUD/Prize")); // no prize to show
     }
 
     [Fact]

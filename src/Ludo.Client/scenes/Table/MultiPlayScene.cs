@@ -58,9 +58,11 @@ public static class MultiPlayScene
         var hud = UiKit.Panel(root, "HUD", new Vector2(0, -48), new Vector2(Canvas.Width, 96), Theme.Header, anchor: new Vector2(0.5f, 1f),
             shape: ImageShape.Rectangle, gradientBottom: Theme.BackgroundTop);
         hud.GetComponent<Image>()!.RaycastTarget = false;
-        var id = UiKit.Label(hud, "Txt_GameID", "", new Vector2(30, 0), new Vector2(250, 40), Theme.SmallSize - 2, Theme.TextMuted, TextAnchor.MiddleLeft,
-            anchor: new Vector2(0f, 0.5f));
-        id.Pivot = new Vector2(0f, 0.5f);
+        // The game label runs along the bottom edge: game numbers can be long, and it is read only when asked for.
+        var id = UiKit.Label(root, "Txt_GameID", "", new Vector2(0, 34), new Vector2(Canvas.Width - 60, 36), Theme.SmallSize - 2, Theme.TextMuted,
+            anchor: new Vector2(0.5f, 0f));
+        id.GetComponent<Text>()!.BestFit = true;
+        id.GetComponent<Text>()!.Wrap = false;
         var prizeBox = UiKit.Panel(hud, "Prize", Vector2.Zero, new Vector2(230, 62), Theme.CardInner, radius: 31f, outline: Theme.CardOutline);
         prizeBox.GetComponent<Image>()!.RaycastTarget = false;
         var trophy = UiKit.Picture(prizeBox, "Prize_Icon", TablePictures.Trophy, new Vector2(-84, 0), new Vector2(40, 40));
@@ -80,6 +82,7 @@ public static class MultiPlayScene
         var ui = root.CreateChild("UIManager").AddComponent<UIManager>();
         ui.Txt_GameID = id.GetComponent<Text>();
         ui.Txt_Boot_Amount = prize.GetComponent<Text>();
+        ui.Hide_ON_Computer_PLAY.Add(prizeBox); // no prize in a game against the computer
         ui.TxtTurnament_Timer = clockText.GetComponent<Text>();
         ui.C_Blue = SeatColours.Of(Palette.BlueName);
         ui.C_Pink = SeatColours.Of(Palette.RedName);

@@ -46,15 +46,19 @@ public static class SeatBuilder
         ring.LocalScale = Vector3.Zero;
         var timer = ring.AddComponent<Timer_Filler>();
 
-        float tx = s * 22;
-        var nm = UiKit.Label(seat, "Txt_nm", "", new Vector2(tx, 24), new Vector2(150, 36), 24f, Theme.TextPrimary, TextAnchor.MiddleCenter, bold: true);
-        nm.GetComponent<Text>()!.BestFit = true;
-        nm.GetComponent<Text>()!.Wrap = false;
-        var coin = UiKit.Picture(seat, "Chips_Icon", TablePictures.Rupee, new Vector2(tx - 52, -10), new Vector2(26, 26));
+        // The lines between the picture and the dice slot: long names and texts shrink to fit, never reach the dice.
+        float tx = s * 14;
+        var lineSize = new Vector2(114, 36);
+        var nm = UiKit.Label(seat, "Txt_nm", "", new Vector2(tx, 24), lineSize, 24f, Theme.TextPrimary, TextAnchor.MiddleCenter, bold: true);
+        FitOneLine(nm);
+        var coin = UiKit.Picture(seat, "Chips_Icon", TablePictures.Rupee, new Vector2(tx - 44, -10), new Vector2(26, 26));
         coin.GetComponent<Image>()!.RaycastTarget = false;
-        var chips = UiKit.Label(seat, "Txt_Chips", "", new Vector2(tx + 14, -10), new Vector2(110, 32), 22f, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
-        var mover = UiKit.Label(seat, "MY_Mover_text", "", new Vector2(tx, -40), new Vector2(150, 26), 17f, Theme.TextMuted);
-        var score = UiKit.Label(seat, "Txt_Score", "", new Vector2(tx, 54), new Vector2(150, 24), 18f, Theme.Gold);
+        var chips = UiKit.Label(seat, "Txt_Chips", "", new Vector2(tx + 16, -10), new Vector2(86, 32), 22f, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
+        FitOneLine(chips);
+        var mover = UiKit.Label(seat, "MY_Mover_text", "", new Vector2(tx, -40), lineSize with { Y = 26 }, 17f, Theme.TextMuted);
+        FitOneLine(mover);
+        var score = UiKit.Label(seat, "Txt_Score", "", new Vector2(tx, 54), lineSize with { Y = 24 }, 18f, Theme.Gold);
+        FitOneLine(score);
 
         var slot = UiKit.Picture(seat, "Dice_Slot", TablePictures.DiceSlot, new Vector2(s * 118, 0), new Vector2(92, 92), new Color(1, 1, 1, 0.35f));
         slot.GetComponent<Image>()!.RaycastTarget = false;
@@ -104,5 +108,12 @@ public static class SeatBuilder
         player.Yard_Mark = parts.Mark;
         timer.PlayerDice = player;
         return player;
+    }
+
+    private static void FitOneLine(GameObject label)
+    {
+        var t = label.GetComponent<Text>()!;
+        t.BestFit = true;
+        t.Wrap = false;
     }
 }
