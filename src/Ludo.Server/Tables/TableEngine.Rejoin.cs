@@ -15,7 +15,7 @@ public sealed partial class TableEngine
     public const string GameFinish = "GameFinish";
 
     /// <summary>Whether <paramref name="userId"/> has something here to come back to: a game, or the next round.</summary>
-    public bool CanRejoin(string userId) => SeatOf(userId) >= 0 && StateName != "";
+    public bool CanRejoin(string userId) => SeatOf(userId) >= 0 && Phase != TablePhase.Finished && StateName != "";
 
     /// <summary>
     /// The "data" of the "LUDO_REJOIN_GAME" reply for <paramref name="userId"/>: the table's settings, every seat

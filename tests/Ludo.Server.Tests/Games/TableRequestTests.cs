@@ -111,6 +111,42 @@ public sealed class TableRequestTests
     }
 
     [Fact]
+    public async Task A_computer_game_played_to_its_end_is_no_longer_offered_at_launch()
+    {
+        await using var server = await TestServer.StartAsync(("PaceScale", "0"));
+        var (a, token) = await LaunchedAsync(server, "9000000021");
+        await using var _ = a;
+        await a.EmitAsync("req", new JsonObject { ["en"] = "FTAJ", ["data"] = new JsonObject { ["gpt"] = "cmp", ["ms"] = 2 } });
+        await a.NextResAsync("DMM", TimeSpan.FromSeconds(10));
+        var during = await a.RequestAsync("AppLunchDetails", TestServer.LaunchData("9000000021", token));
+        Assert.True(during["data"]!["rejoin"]!.GetValue<bool>());
+
+        // Roll at every turn start and move the first movable token of every choice; the table refuses what is not ours.
+        var ended = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (true)
+        {
+            Assert.True(DateTime.UtcNow < ended, "The computer game did not end within a minute.");
+            var (_, res) = await a.WaitEventAsync((e, _) => e == "res", TimeSpan.FromSeconds(30));
+            string en = res!["en"]!.GetValue<string>();
+            if (en == "LUDO_WINNER_VIEW") break;
+            if (en == "LUDO_USER_TURN_START")
+                await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_ROTATE_DICE", ["data"] = null });
+            else if (en == "LUDO_ROTATE_DICE" && res["data"]?["move_kukari_values"] is JsonArray movable)
+            {
+                int token4 = movable.Select(v => v?.GetValue<bool>() == true).ToList().IndexOf(true);
+                if (token4 >= 0)
+                    await a.EmitAsync("req", new JsonObject { ["en"] = "LUDO_MOVE_KUKARI", ["data"] = new JsonObject { ["move_kukari_index"] = token4 } });
+            }
+        }
+
+        var after = await a.RequestAsync("AppLunchDetails", TestServer.LaunchData("9000000021", token));
+        Assert.False(after["data"]!["rejoin"]!.GetValue<bool>(), after.ToJsonString());
+        // The player is free to start another game at once.
+        await a.EmitAsync("req", new JsonObject { ["en"] = "FTAJ", ["data"] = new JsonObject { ["gpt"] = "cmp", ["ms"] = 2 } });
+        await a.NextResAsync("DMM", TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
     public async Task A_player_nobody_joins_is_sent_back_with_nothing_taken_and_can_ask_again()
     {
         await using var server = await TestServer.StartAsync(("PaceScale", "0"), ("MatchWaitSeconds", "1"));

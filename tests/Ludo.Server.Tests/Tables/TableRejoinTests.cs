@@ -75,6 +75,8 @@ public class TableRejoinTests
         Assert.Equal(state, data.Str("game_state"));
         Assert.Equal(-1, data.Int("turn_seat_index"));
         Assert.Contains(Slots(Row(data, (int)h.Engine.Game!.Winner!)), s => s == 56);
+        // Only a table that will play another round stays the player's table to come back to at launch.
+        Assert.Equal(rematch > 0, h.Engine.CanRejoin("a"));
     }
 
     [Fact]
