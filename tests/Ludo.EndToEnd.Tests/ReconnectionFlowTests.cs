@@ -137,11 +137,12 @@ public class ReconnectionFlowTests
         AssertBoardAsTheServerHasIt(second);
         Assert.InRange(timed.RestoreSeconds(0), 0, 3);
 
-        // The game goes on from there.
-        var runner = new ScriptRunner(second.Game, "autoplay 4");
+        // The game goes on from there. The turn running at the restart may still be played for the player
+        // and the computer's turn may follow, so the own next roll can be several seconds away.
+        var runner = new ScriptRunner(second.Game, "autoplay 12");
         AutoplayCommand.Register(runner);
         runner.Start();
-        second.Until("autoplay ends", () => runner.IsFinished, 15);
+        second.Until("autoplay ends", () => runner.IsFinished, 25);
         Assert.True(runner.Passed, runner.Failure);
     }
 
