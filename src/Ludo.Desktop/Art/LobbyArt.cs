@@ -80,12 +80,7 @@ public static class LobbyArt
         Drop(c, body);
         c.Fill(body, Paints.Vertical(White, Color.Hex("#D9DAE6"), ctr.Y - half, ctr.Y + half));
         float o = half * 0.5f, r = half * 0.16f;
-        Vector2[] pips = face switch
-        {
-            3 => new[] { new Vector2(-o, -o), Vector2.Zero, new Vector2(o, o) },
-            5 => new[] { new Vector2(-o, -o), new Vector2(o, -o), Vector2.Zero, new Vector2(-o, o), new Vector2(o, o) },
-            _ => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, 0), new Vector2(o, 0), new Vector2(-o, o), new Vector2(o, o) },
-        };
+        Vector2[] pips = DicePips(face, o);
         foreach (var d in pips) c.Fill(Circle(ctr + d, r), face == 3 ? PictureArt.Red : Ink);
         _ = s;
     }

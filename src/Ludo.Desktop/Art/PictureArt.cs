@@ -262,15 +262,7 @@ public static class PictureArt
         c.Fill(Offset(body, new Vector2(0, s * 0.03f)), new Color(0, 0, 0, 0.35f), soft: s * 0.05f);
         c.Fill(body, Paints.Vertical(White, Color.Hex("#DCDDE6"), ctr.Y - half, ctr.Y + half));
         float o = half * 0.52f, pr = s * 0.07f;
-        var pips = face switch
-        {
-            1 => new[] { Vector2.Zero },
-            2 => new[] { new Vector2(-o, -o), new Vector2(o, o) },
-            3 => new[] { new Vector2(-o, -o), Vector2.Zero, new Vector2(o, o) },
-            4 => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) },
-            5 => new[] { new Vector2(-o, -o), new Vector2(o, -o), Vector2.Zero, new Vector2(-o, o), new Vector2(o, o) },
-            _ => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, 0), new Vector2(o, 0), new Vector2(-o, o), new Vector2(o, o) },
-        };
+        var pips = DicePips(face, o);
         var pipColour = face == 1 ? Red : Color.Hex("#2B2440");
         foreach (var d in pips) c.Fill(Circle(ctr + d, face == 1 ? pr * 1.5f : pr), pipColour);
     }

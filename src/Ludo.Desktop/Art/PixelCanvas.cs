@@ -112,6 +112,17 @@ public sealed class PixelCanvas
 /// <summary>Signed-distance shapes (pixel units, y down).</summary>
 public static class Shapes
 {
+    /// <summary>Where the pips of a die's face stand, as offsets from its centre; <paramref name="o"/> is the corner offset.</summary>
+    public static Vector2[] DicePips(int face, float o) => face switch
+    {
+        1 => new[] { Vector2.Zero },
+        2 => new[] { new Vector2(-o, -o), new Vector2(o, o) },
+        3 => new[] { new Vector2(-o, -o), Vector2.Zero, new Vector2(o, o) },
+        4 => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) },
+        5 => new[] { new Vector2(-o, -o), new Vector2(o, -o), Vector2.Zero, new Vector2(-o, o), new Vector2(o, o) },
+        _ => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, 0), new Vector2(o, 0), new Vector2(-o, o), new Vector2(o, o) },
+    };
+
     public static Shape Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
     public static Shape Ring(Vector2 c, float r, float thickness) => p => MathF.Abs(Vector2.Distance(p, c) - r) - thickness / 2;

@@ -109,15 +109,7 @@ public static class TableArt
         c.Fill(body, Paints.Radial(White, Color.Hex("#E2E1EC"), ctr + new Vector2(-half * 0.5f, -half * 0.6f), half * 2.4f), soft: 1 + blur * s);
         c.Fill(Intersect(body, Turned(RoundedBox(ctr + new Vector2(0, -half * 0.55f), new Vector2(half * 0.92f, half * 0.4f), s * 0.08f))), new Color(1, 1, 1, 0.45f));
         float o = half * 0.5f, pr = s * 0.068f;
-        var pips = face switch
-        {
-            1 => new[] { Vector2.Zero },
-            2 => new[] { new Vector2(-o, -o), new Vector2(o, o) },
-            3 => new[] { new Vector2(-o, -o), Vector2.Zero, new Vector2(o, o) },
-            4 => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, o), new Vector2(o, o) },
-            5 => new[] { new Vector2(-o, -o), new Vector2(o, -o), Vector2.Zero, new Vector2(-o, o), new Vector2(o, o) },
-            _ => new[] { new Vector2(-o, -o), new Vector2(o, -o), new Vector2(-o, 0), new Vector2(o, 0), new Vector2(-o, o), new Vector2(o, o) },
-        };
+        var pips = DicePips(face, o);
         var pipColour = face == 1 ? Color.Hex("#E5484D") : Ink;
         foreach (var d in pips)
         {
