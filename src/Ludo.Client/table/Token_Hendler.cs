@@ -56,7 +56,7 @@ public sealed class Token_Hendler : Component
     private Action? _onDisable;
     private string?[]? _positionLines;
 
-    /// <summary>The walk is playing (the spec's running walk routine).</summary>
+    /// <summary>The walk is playing: the token is stepping cell by cell towards its target.</summary>
     public bool _TKMOVE => _run == Run.Walk;
     /// <summary>The capture run is playing.</summary>
     public bool _Kill_Anim => _run is Run.Capture or Run.TournamentCapture;
